@@ -1,0 +1,2 @@
+namespace Casino.Benchmarks;
+internal static class Program { private static void Main() { } }

@@ -1,0 +1,2 @@
+namespace Casino.ContentBuilder;
+internal static class Program { private static void Main() { } }

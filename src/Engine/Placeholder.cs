@@ -1,0 +1,2 @@
+namespace Casino.Engine;
+internal static class Placeholder { }

@@ -1,0 +1,2 @@
+namespace Casino.Game;
+internal static class Placeholder { }
