@@ -1,2 +1,0 @@
-namespace Casino.Engine;
-internal static class Placeholder { }

@@ -1,2 +1,0 @@
-namespace Casino.Game;
-internal static class Placeholder { }
