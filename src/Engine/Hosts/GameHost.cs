@@ -1,0 +1,59 @@
+using Casino.Engine.Core;
+using Casino.Engine.Time;
+
+namespace Casino.Engine.Hosts;
+
+/// <summary>
+/// Owns a world and its clock and runs frames. The window host measures real frame time and
+/// draws; the headless host steps a fixed or time-scaled clock and draws nothing.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    protected GameHost()
+    {
+        Clock = new FrameClock();
+        World = new World(Clock);
+        World.MainThread.BindToCurrentThread();
+    }
+
+    public World World { get; }
+    public FrameClock Clock { get; }
+
+    /// <summary>Set when the program asked to end (window closed, quit called).</summary>
+    public bool QuitRequested { get; protected set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>One frame: advance the clock, run the world, draw.</summary>
+    public void RunFrame(float realSeconds)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.MainThread);
+        try
+        {
+            Clock.Advance(realSeconds);
+            BeforeTick();
+            World.Tick();
+            AfterTick();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    protected virtual void BeforeTick() { }
+
+    protected virtual void AfterTick() { }
+
+    /// <summary>Runs an action as main-thread work of this host (awaits in it resume on the main thread).</summary>
+    public void Invoke(Action action)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.MainThread);
+        try { action(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    public virtual void Dispose() => GC.SuppressFinalize(this);
+}
