@@ -288,7 +288,8 @@ public sealed partial class Node
         foreach (var c in _components)
             EndComponent(c, world);
         _components.Clear();
-        if (_parent != null && !_parent.IsDestroyed) _parent._children.Remove(this);
+        _children.Clear();
+        _parent?._children.Remove(this);
         _scene?.RemoveRoot(this);
         _activeInHierarchy = false;
     }

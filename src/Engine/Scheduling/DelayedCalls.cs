@@ -70,7 +70,7 @@ public sealed class DelayedCalls
         {
             var e = _entries[i];
             if (e.Cancelled || e.Owner.IsDestroyed) { e.Cancelled = true; continue; }
-            if (Now(e.Realtime) < e.Due - 1e-9) continue;
+            if (Now(e.Realtime) < e.Due - Routine.Epsilon) continue;
             if (e.Period > 0) e.Due += e.Period;
             else e.Cancelled = true;
             try

@@ -14,6 +14,9 @@ namespace Casino.Engine.Scheduling;
 public sealed class Routine
 {
     private readonly Stack<IEnumerator> _stack = new();
+    // Clocks sum float frame times; a wait of 0.3 s must end on the third 0.1 s frame.
+    internal const double Epsilon = 1e-5;
+
     private object? _wait;
     private double _resumeAt;
 
@@ -81,8 +84,8 @@ public sealed class Routine
     {
         null => true,
         WaitForNextFrame => true,
-        WaitForSeconds => world.Clock.Time >= _resumeAt - 1e-9,
-        WaitForSecondsRealtime => world.Clock.UnscaledTime >= _resumeAt - 1e-9,
+        WaitForSeconds => world.Clock.Time >= _resumeAt - Epsilon,
+        WaitForSecondsRealtime => world.Clock.UnscaledTime >= _resumeAt - Epsilon,
         WaitUntil u => Check(u.Condition, true),
         WaitWhile w => Check(w.Condition, false),
         Task t => t.IsCompleted,
