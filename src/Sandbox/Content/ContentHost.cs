@@ -1,0 +1,65 @@
+using Casino.Sandbox.Files;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Casino.Sandbox.Content;
+
+/// <summary>
+/// Serves the built content folder as-is under "/content/": "catalog.json", "&lt;Group&gt;/manifest.json"
+/// and "&lt;Group&gt;/&lt;name&gt;", each with its Content-Length. Anything else is a 404.
+/// </summary>
+internal static class ContentHost
+{
+    public const string RequestPath = "/content";
+
+    /// <summary>
+    /// Adds the failure switch and, when a content root is given, the file server.
+    /// Returns the provider to dispose, or null.
+    /// </summary>
+    public static IDisposable? Use(WebApplication app, string? contentRoot, ContentFailureSwitch failure)
+    {
+        app.Use((context, next) =>
+        {
+            if (failure.Status is { } status
+                && context.Request.Path.StartsWithSegments(RequestPath, StringComparison.OrdinalIgnoreCase))
+            {
+                context.Response.StatusCode = status;
+                return Task.CompletedTask;
+            }
+            return next(context);
+        });
+
+        if (contentRoot is null)
+            return null;
+        var full = Path.GetFullPath(contentRoot);
+        if (!Directory.Exists(full))
+            throw new DirectoryNotFoundException($"Content root folder not found: {full}");
+        var provider = new CaseInsensitiveFileProvider(full);
+        app.UseStaticFiles(new StaticFileOptions
+        {
+            RequestPath = new PathString(RequestPath),
+            FileProvider = provider,
+            // Fonts and anything a later group adds still go out, as bytes.
+            ServeUnknownFileTypes = true,
+            DefaultContentType = "application/octet-stream",
+        });
+        return provider;
+    }
+}
+
+/// <summary>Test hook state: when <see cref="Status"/> is set, every content request answers it.</summary>
+internal sealed class ContentFailureSwitch
+{
+    private int _status;
+
+    public int? Status
+    {
+        get => Volatile.Read(ref _status) is var s && s != 0 ? s : null;
+        set
+        {
+            if (value is < 100 or > 599)
+                throw new ArgumentOutOfRangeException(nameof(value), "An HTTP status code is between 100 and 599.");
+            Volatile.Write(ref _status, value ?? 0);
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using Casino.Sandbox.Api;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Casino.Sandbox.Http;
+
+/// <summary>
+/// Outermost layer: a handler that throws answers the server-error envelope instead of an empty 500.
+/// Only the method and path are logged; request bodies carry passwords and tokens.
+/// </summary>
+internal sealed class ErrorEnvelopeMiddleware(RequestDelegate next, ILogger<ErrorEnvelopeMiddleware> logger)
+{
+    public async Task InvokeAsync(HttpContext context)
+    {
+        try
+        {
+            await next(context);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away; there is nobody to answer.
+        }
+        catch (BadHttpRequestException ex)
+        {
+            logger.LogWarning("Bad request {Method} {Path}: {Reason}", context.Request.Method, context.Request.Path, ex.Message);
+            if (!context.Response.HasStarted)
+            {
+                context.Response.Clear();
+                await ApiReply.WriteAsync(context, ApiReply.BadRequest, ex.StatusCode);
+            }
+        }
+        catch (Exception ex)
+        {
+            logger.LogError(ex, "Unhandled error in {Method} {Path}", context.Request.Method, context.Request.Path);
+            if (context.Response.HasStarted)
+            {
+                context.Abort();
+                return;
+            }
+            context.Response.Clear();
+            await ApiReply.WriteAsync(context, ApiReply.ServerError, StatusCodes.Status500InternalServerError);
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using Casino.Sandbox.Api;
+using Casino.Sandbox.Content;
+using Casino.Sandbox.Files;
+using Casino.Sandbox.Http;
+using Casino.Sandbox.Web;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Casino.Sandbox;
+
+/// <summary>
+/// The local backend on 127.0.0.1: API, picture folders, web pages and the content host, all on
+/// one Kestrel server.
+/// </summary>
+public sealed class SandboxHost : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly List<IDisposable> _providers;
+    private readonly ContentFailureSwitch _contentFailure;
+    private int _stopped;
+    private int _disposed;
+
+    private SandboxHost(WebApplication app, List<IDisposable> providers, ContentFailureSwitch contentFailure, Uri root)
+    {
+        _app = app;
+        _providers = providers;
+        _contentFailure = contentFailure;
+        BaseAddress = root;
+        SocketAddress = new Uri(root.GetLeftPart(UriPartial.Authority));
+        ContentAddress = root;
+    }
+
+    /// <summary>Admin host root, ending with "/".</summary>
+    public Uri BaseAddress { get; }
+
+    /// <summary>
+    /// Socket host root, without a trailing slash (the same server for now). Its
+    /// <see cref="Uri.OriginalString"/> is the slash-free text; <see cref="Uri.ToString"/> adds one.
+    /// </summary>
+    public Uri SocketAddress { get; }
+
+    /// <summary>Content host base, ending with "/"; the groups are under "content/".</summary>
+    public Uri ContentAddress { get; }
+
+    /// <summary>
+    /// Test hook: null serves content normally; an HTTP status code (100-599) makes every
+    /// "/content/..." request answer that status with an empty body, to drive client failure paths.
+    /// </summary>
+    public int? ContentFailure
+    {
+        get => _contentFailure.Status;
+        set => _contentFailure.Status = value;
+    }
+
+    public static async Task<SandboxHost> StartAsync(SandboxOptions options, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Validate();
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ApplicationName = typeof(SandboxHost).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Environments.Production,
+        });
+        // Settings come only through the options: an embedding program's own appsettings.json
+        // in the same folder is not the sandbox's.
+        builder.Configuration.Sources.Clear();
+        ConfigureLogging(builder.Logging, options);
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(5));
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+        });
+
+        var app = builder.Build();
+        var providers = new List<IDisposable>();
+        var contentFailure = new ContentFailureSwitch();
+        try
+        {
+            app.UseMiddleware<ErrorEnvelopeMiddleware>();
+            app.UseMiddleware<CollapseSlashesMiddleware>();
+            if (ContentHost.Use(app, options.ContentRoot, contentFailure) is { } content)
+                providers.Add(content);
+            providers.AddRange(StaticFolders.Use(app, options.DataRoot));
+            app.UseMiddleware<ClientTokenMiddleware>(Encoding.UTF8.GetBytes(options.ClientToken));
+            app.UseRouting();
+
+            PingEndpoints.Map(app);
+            if (options.MapFaultEndpoint)
+                FaultEndpoints.Map(app);
+            WebPages.Map(app);
+            NotFoundEndpoints.Map(app);
+
+            await app.StartAsync(ct);
+            var root = BoundRoot(app);
+            return new SandboxHost(app, providers, contentFailure, root);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            foreach (var provider in providers)
+                provider.Dispose();
+            throw;
+        }
+    }
+
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref _stopped, 1) == 0)
+            await _app.StopAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+            return;
+        await StopAsync();
+        await _app.DisposeAsync();
+        foreach (var provider in _providers)
+            provider.Dispose();
+    }
+
+    private static void ConfigureLogging(ILoggingBuilder logging, SandboxOptions options)
+    {
+        logging.ClearProviders();
+        logging.SetMinimumLevel(LogLevel.Warning);
+        if (options.ConsoleLogging)
+            logging.AddSimpleConsole(console => console.SingleLine = true);
+        if (options.LoggerProvider is { } provider)
+            logging.AddProvider(provider);
+    }
+
+    private static Uri BoundRoot(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        var bound = addresses?.FirstOrDefault()
+            ?? throw new InvalidOperationException("The sandbox server reported no address.");
+        var port = new Uri(bound).Port;
+        return new Uri(string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}/"));
+    }
+}
