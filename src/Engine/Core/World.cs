@@ -37,6 +37,7 @@ public sealed class World
     private readonly Dictionary<Component, int> _slots = [];
     private readonly List<IFrameSystem>[] _systems = [[], [], []];
     private readonly Dictionary<Type, object> _services = [];
+    private readonly List<TaskCompletionSource> _frameWaiters = [];
     private int _holes;
 
     public World(IClock? clock = null)
@@ -73,9 +74,24 @@ public sealed class World
     public T Service<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} registered with the world.");
 
+    /// <summary>A task that completes at the start of the next frame, for async code that polls once a frame.</summary>
+    public Task NextFrame()
+    {
+        var tcs = new TaskCompletionSource();
+        _frameWaiters.Add(tcs);
+        return tcs.Task;
+    }
+
     /// <summary>Runs one frame. The host has already advanced the clock.</summary>
     public void Tick()
     {
+        if (_frameWaiters.Count > 0)
+        {
+            // Completed before the pump, so the awaiting code resumes within this frame.
+            var waiters = _frameWaiters.ToArray();
+            _frameWaiters.Clear();
+            foreach (var w in waiters) w.TrySetResult();
+        }
         MainThread.Pump();
         RunSystems(FramePhase.Early);
         RunStarts();

@@ -206,3 +206,26 @@ public class SchedulingTests
         Assert.Contains(logCapture.Lines, l => l.Contains("RES_Error", StringComparison.Ordinal) && l.Contains("async void failure", StringComparison.Ordinal));
     }
 }
+
+public class NextFrameTests
+{
+    [Fact]
+    public void Async_code_awaiting_next_frame_resumes_once_per_frame_on_the_main_thread()
+    {
+        var host = new HeadlessHost();
+        var frames = new List<long>();
+        async Task Poll()
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                await host.World.NextFrame();
+                frames.Add(host.Clock.FrameCount);
+            }
+        }
+        Task poll = null!;
+        host.Invoke(() => poll = Poll());
+        host.Step(3);
+        Assert.True(poll.IsCompleted);
+        Assert.Equal([1L, 2L, 3L], frames);
+    }
+}
