@@ -53,8 +53,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         var format = AudioFormats.DetectOrLog(name, data);
         if (format == AudioFormat.Unknown) return null;
         var clip = new Clip(name, format);
-        if (!IsAvailable) return clip;
 
+        // Decoding needs no device, so bad data is refused the same way with or without speakers.
         Wave wave;
         var type = Ascii(AudioFormats.Extension(format));
         fixed (byte* p = data)
@@ -64,6 +64,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         {
             Log.Warning($"Audio '{name}': the {format} data does not decode; not loaded");
             return null;
+        }
+        if (!IsAvailable)
+        {
+            Raylib.UnloadWave(wave);
+            return clip;
         }
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
