@@ -1,0 +1,51 @@
+namespace Casino.Engine.Platform;
+
+/// <summary>
+/// Where the program keeps its files: the data folder (preferences, logs) and the cache folder
+/// (downloaded content). Both follow the XDG base directories and can be pointed elsewhere with
+/// CASINO_DATA_DIR and CASINO_CACHE_DIR. Each is created on first use, readable by the owner only.
+/// </summary>
+public static class UserFolders
+{
+    public const string AppFolderName = "Casino";
+
+    public static string DataFolder => Ensure(ResolveDataFolder(Environment.GetEnvironmentVariable));
+
+    public static string CacheFolder => Ensure(ResolveCacheFolder(Environment.GetEnvironmentVariable));
+
+    /// <summary>The data folder for the given environment, without creating it.</summary>
+    public static string ResolveDataFolder(Func<string, string?> environment) =>
+        Resolve(environment, "CASINO_DATA_DIR", "XDG_DATA_HOME", Path.Combine(".local", "share"));
+
+    /// <summary>The cache folder for the given environment, without creating it.</summary>
+    public static string ResolveCacheFolder(Func<string, string?> environment) =>
+        Resolve(environment, "CASINO_CACHE_DIR", "XDG_CACHE_HOME", ".cache");
+
+    private static string Resolve(Func<string, string?> environment, string overrideName, string xdgName, string homeRelative)
+    {
+        var explicitDir = environment(overrideName);
+        if (!string.IsNullOrWhiteSpace(explicitDir)) return Path.GetFullPath(explicitDir);
+
+        // The XDG rules say a relative value is invalid and must be ignored.
+        var xdg = environment(xdgName);
+        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Home(environment), homeRelative);
+        return Path.GetFullPath(Path.Combine(root, AppFolderName));
+    }
+
+    private static string Home(Func<string, string?> environment)
+    {
+        var home = environment("HOME");
+        if (!string.IsNullOrWhiteSpace(home)) return home;
+        home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return string.IsNullOrEmpty(home) ? Path.GetTempPath() : home;
+    }
+
+    private static string Ensure(string path)
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
+        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+}
