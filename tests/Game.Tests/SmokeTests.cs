@@ -1,2 +1,0 @@
-namespace Casino.Game.Tests;
-public class SmokeTests { [Fact] public void Builds() => Assert.True(true); }
