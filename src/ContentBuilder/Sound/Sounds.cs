@@ -25,6 +25,15 @@ internal static class Sounds
         public int At(float seconds) => (int)Math.Round(seconds * Rate);
     }
 
+    /// <summary>Fades the last 10 ms so that a cut-off partial never ends in a click, then encodes.</summary>
+    private static byte[] Finish(Buffer b, float peak = 0.85f)
+    {
+        var fade = Math.Min(b.Data.Length, b.At(0.01f));
+        for (var i = 0; i < fade; i++)
+            b.Data[b.Data.Length - 1 - i] *= i / (float)fade;
+        return Wav.Encode(b.Data, b.Rate, peak);
+    }
+
     private static float Note(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
     /// <summary>A struck tone: partials with their own decays, a short attack.</summary>
@@ -69,7 +78,7 @@ internal static class Sounds
         Bell(b, 0, 1900, 0.7f, 0.012f, [(1f, 1f, 1f), (1.5f, 0.5f, 0.7f)], 0.08f);
         Bell(b, 0, 950, 0.35f, 0.02f, [(1f, 1f, 1f)], 0.08f);
         Noise(b, rng, 0, 0.02f, 0.45f, t => MathF.Exp(-t / 0.0025f), highpass: 0.3f);
-        return Wav.Encode(b.Data, b.Rate);
+        return Finish(b);
     }
 
     private static void Clack(Buffer b, Rng rng, float start, float gain)
@@ -86,7 +95,7 @@ internal static class Sounds
         Clack(b, rng, 0.065f, 0.5f);
         Clack(b, rng, 0.11f, 0.28f);
         Clack(b, rng, 0.14f, 0.12f);
-        return Wav.Encode(b.Data, b.Rate);
+        return Finish(b);
     }
 
     public static byte[] CardFlip()
@@ -110,7 +119,7 @@ internal static class Sounds
         }
         Noise(b, rng, 0.115f, 0.05f, 0.7f, t => MathF.Exp(-t / 0.008f), highpass: 0.2f, lowpass: 0.5f);
         Bell(b, 0.115f, 170, 0.4f, 0.02f, [(1f, 1f, 1f)], 0.08f);
-        return Wav.Encode(b.Data, b.Rate);
+        return Finish(b);
     }
 
     public static byte[] PlaceBet()
@@ -130,7 +139,7 @@ internal static class Sounds
         Clack(b, rng, 0.02f, 0.5f);
         Bell(b, 0.15f, Note(88), 0.6f, 0.22f, BellPartials, 0.75f);
         Bell(b, 0.15f, Note(81), 0.35f, 0.25f, BellPartials, 0.75f);
-        return Wav.Encode(b.Data, b.Rate);
+        return Finish(b);
     }
 
     public static byte[] StopBet()
@@ -141,7 +150,7 @@ internal static class Sounds
         Bell(b, 0.22f, Note(72), 0.7f, 0.28f, BellPartials, 0.78f);
         Noise(b, rng, 0.22f, 0.08f, 0.35f, t => MathF.Exp(-t / 0.012f), lowpass: 0.15f);
         Bell(b, 0.22f, 110, 0.45f, 0.06f, [(1f, 1f, 1f)], 0.3f);
-        return Wav.Encode(b.Data, b.Rate);
+        return Finish(b);
     }
 
     public static byte[] Win()
@@ -175,7 +184,7 @@ internal static class Sounds
         }
         Clack(b, rng, 0.45f, 0.4f);
         Clack(b, rng, 0.5f, 0.3f);
-        return Wav.Encode(b.Data, b.Rate);
+        return Finish(b);
     }
 
     public static byte[] Lose()
@@ -201,7 +210,7 @@ internal static class Sounds
                 b.Add(s0 + i, 0.4f * env * v);
             }
         }
-        return Wav.Encode(b.Data, b.Rate, 0.75f);
+        return Finish(b, 0.75f);
     }
 
     /// <summary>A 10-second lounge loop at 96 beats a minute: soft seventh chords, bass, a bell arpeggio and brushed percussion.</summary>

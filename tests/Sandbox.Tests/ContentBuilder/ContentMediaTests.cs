@@ -110,9 +110,13 @@ public sealed class ContentMediaTests(ContentFixture content)
     }
 
     [Fact]
-    public void Effects_are_short()
+    public void Effects_are_short_and_end_without_a_click()
     {
         foreach (var (_, path) in Files(".wav").Where(f => !f.Path.EndsWith("BackgroundMusic.wav", StringComparison.Ordinal)))
-            Assert.InRange(Media.ReadWav(path).Seconds, 0.03, 2.5);
+        {
+            var wave = Media.ReadWav(path);
+            Assert.InRange(wave.Seconds, 0.03, 2.5);
+            Assert.True(Math.Abs((int)wave.Samples[^1]) < 100, Path.GetFileName(path) + " ends at " + wave.Samples[^1]);
+        }
     }
 }
