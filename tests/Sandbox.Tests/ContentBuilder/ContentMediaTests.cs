@@ -94,7 +94,7 @@ public sealed class ContentMediaTests(ContentFixture content)
     }
 
     [Fact]
-    public void Background_music_is_an_8_to_16_second_loop_without_a_seam()
+    public void Background_music_is_an_8_to_16_second_loop_without_a_click_at_the_wrap()
     {
         var wave = Media.ReadWav(Path.Combine(content.Root, "Login-Home", "Audio", "BackgroundMusic.wav"));
         Assert.InRange(wave.Seconds, 8, 16);
