@@ -1,0 +1,74 @@
+using SkiaSharp;
+
+namespace Casino.ContentBuilder;
+
+/// <summary>Sign-in, home, boot, popups and toasts.</summary>
+internal static class LoginHomeGroup
+{
+    // 9-slice insets: the corner art of each frame lies wholly inside them.
+    public static readonly SliceBorder PanelBorder = new() { Left = 56, Top = 56, Right = 56, Bottom = 56 };
+    public static readonly SliceBorder PopupBorder = new() { Left = 64, Top = 124, Right = 64, Bottom = 64 };
+    public static readonly SliceBorder ToastBorder = new() { Left = 50, Top = 48, Right = 50, Bottom = 48 };
+    public static readonly SliceBorder ButtonBorder = new() { Left = 44, Top = 40, Right = 44, Bottom = 48 };
+    public static readonly SliceBorder InputBorder = new() { Left = 28, Top = 28, Right = 28, Bottom = 28 };
+    public static readonly SliceBorder FrameBorder = new() { Left = 34, Top = 30, Right = 34, Bottom = 30 };
+    public static readonly SliceBorder FillBorder = new() { Left = 22, Top = 20, Right = 22, Bottom = 20 };
+
+    public static GroupContent Describe(FontSet fonts)
+    {
+        var g = new GroupContent("Login-Home");
+        g.Sprite("Background", 1920, 1080, c => Backdrops.Background(c, fonts));
+        g.Sprite("BootBackground", 1920, 1080, c => Backdrops.Boot(c, fonts));
+        g.Sprite("Logo", Frames.LogoWidth, Frames.LogoHeight, c => Frames.Logo(c, fonts));
+        g.Sprite("ProgressFrame", Frames.BarWidth, Frames.BarHeight, Frames.ProgressFrame, FrameBorder);
+        var fillW = Frames.BarWidth - 2 * Frames.FillInset;
+        var fillH = Frames.BarHeight - 2 * Frames.FillInset;
+        g.Sprite("ProgressFill", fillW, fillH, c => Frames.ProgressFill(c, fillW, fillH), FillBorder);
+        g.Sprite("Panel", 240, 240, c => Frames.Panel(c, 240), PanelBorder);
+        g.Sprite("PopupFrame", 480, 480, c => Frames.PopupFrame(c, 480, 112), PopupBorder);
+        g.Sprite("ToastFrame", 520, 100, c => Frames.Toast(c, 520, 100), ToastBorder);
+        g.Sprite("ButtonGreen", 360, 120, c => Frames.Button(c, 360, 120, Frames.Green), ButtonBorder);
+        g.Sprite("ButtonGold", 360, 120, c => Frames.Button(c, 360, 120, Frames.GoldStyle), ButtonBorder);
+        g.Sprite("ButtonRed", 360, 120, c => Frames.Button(c, 360, 120, Frames.Red), ButtonBorder);
+        g.Sprite("ButtonGrey", 360, 120, c => Frames.Button(c, 360, 120, Frames.Grey), ButtonBorder);
+        g.Sprite("InputFrame", 600, 100, c => Frames.Input(c, 600, 100), InputBorder);
+        g.Sprite("Blackin", 4, 4, c => c.Clear(SKColors.Black));
+        foreach (var icon in Icons.Names)
+            g.Sprite("Icon_" + icon, Icons.Size, Icons.Size, c => Icons.Draw(c, icon));
+        foreach (var tile in Lobby.Tiles)
+            g.Sprite(tile.Sprite, Lobby.TileWidth, Lobby.TileHeight, c => Lobby.Tile(c, fonts, tile));
+        for (var i = 0; i < Lobby.AvatarCount; i++)
+        {
+            var index = i;
+            g.Sprite("Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
+        }
+        g.Sprite("Banner_Welcome", Lobby.BannerWidth, Lobby.BannerHeight, c => Lobby.WelcomeBanner(c, fonts));
+        g.Sound("ButtonClick", Sounds.ButtonClick);
+        g.Sound("BackgroundMusic", Sounds.BackgroundMusic);
+        return g;
+    }
+}
+
+/// <summary>The red and black table: felt, the whole deck, chips and table sounds.</summary>
+internal static class RedBlackGroup
+{
+    public static GroupContent Describe(FontSet fonts)
+    {
+        var g = new GroupContent("RedBlack");
+        g.Sprite("TableBackground", Table.Width, Table.Height, c => Table.Draw(c, fonts), regions: Table.Regions());
+        foreach (var (code, glyph, red) in Cards.Suits)
+            foreach (var rank in Cards.Ranks)
+                g.Sprite(code + "_" + rank, Cards.Width, Cards.Height, c => Cards.Face(c, fonts, rank, glyph, red));
+        g.Sprite("Card_Back", Cards.Width, Cards.Height, c => Cards.Back(c, fonts));
+        foreach (var (value, color) in Chips.Values)
+            g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
+        g.Sprite("Coin", Chips.CoinSize, Chips.CoinSize, Chips.Coin);
+        g.Sound("ChipDrop", Sounds.ChipDrop);
+        g.Sound("Win", Sounds.Win);
+        g.Sound("Lose", Sounds.Lose);
+        g.Sound("PlaceBet", Sounds.PlaceBet);
+        g.Sound("StopBet", Sounds.StopBet);
+        g.Sound("CardFlip", Sounds.CardFlip);
+        return g;
+    }
+}

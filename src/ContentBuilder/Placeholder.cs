@@ -1,2 +1,0 @@
-namespace Casino.ContentBuilder;
-internal static class Program { private static void Main() { } }

@@ -1,0 +1,174 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Casino.ContentBuilder;
+
+namespace Casino.Sandbox.Tests.ContentBuilder;
+
+[Collection(ContentCollection.Name)]
+public sealed partial class ContentLayoutTests(ContentFixture content)
+{
+    [GeneratedRegex("^(Sprites|Audio)/[A-Za-z0-9_.-]+$")]
+    private static partial Regex SafeName();
+
+    private Manifest ReadManifest(string group) =>
+        JsonSerializer.Deserialize<Manifest>(File.ReadAllBytes(Path.Combine(content.Root, group, "manifest.json")))!;
+
+    [Fact]
+    public void First_build_rebuilds_every_group()
+    {
+        Assert.Equal(["Login-Home", "RedBlack"], content.Result.Rebuilt);
+        Assert.Empty(content.Result.Skipped);
+        Assert.True(ContentBuild.IsUpToDate(content.Root));
+    }
+
+    [Theory]
+    [InlineData("Login-Home")]
+    [InlineData("RedBlack")]
+    public void Manifest_lists_every_file_with_its_size_and_sha256(string group)
+    {
+        var manifest = ReadManifest(group);
+        Assert.Equal(group, manifest.Group);
+        Assert.NotEmpty(manifest.Files);
+        foreach (var entry in manifest.Files)
+        {
+            Assert.Matches(SafeName(), entry.Name);
+            var bytes = File.ReadAllBytes(Path.Combine(content.Root, group, entry.Name));
+            Assert.Equal(entry.Size, bytes.LongLength);
+            Assert.Equal(Convert.ToHexStringLower(SHA256.HashData(bytes)), entry.Sha256);
+        }
+        // Nothing in the folder that the manifest does not name (a stray temp file would be one).
+        var onDisk = Directory.EnumerateFiles(Path.Combine(content.Root, group), "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(Path.Combine(content.Root, group), f).Replace('\\', '/'))
+            .Where(n => n != "manifest.json")
+            .Order(StringComparer.Ordinal);
+        Assert.Equal(manifest.Files.Select(f => f.Name).Order(StringComparer.Ordinal), onDisk);
+        Assert.Equal(manifest.Files.Count, manifest.Files.Select(f => f.Name).Distinct(StringComparer.Ordinal).Count());
+    }
+
+    [Fact]
+    public void Catalog_keys_resolve_to_built_groups()
+    {
+        var catalog = JsonSerializer.Deserialize<Catalog>(File.ReadAllBytes(Path.Combine(content.Root, "catalog.json")))!;
+        Assert.Equal(["Login-Home", "RedBlack"], catalog.Groups);
+        var expected = new Dictionary<string, string[]>
+        {
+            ["Login-Home"] = ["Login-Home"],
+            ["LoginRegister.scene"] = ["Login-Home"],
+            ["HomePage.scene"] = ["Login-Home"],
+            ["RedBlack"] = ["RedBlack"],
+            ["RedBlack.scene"] = ["RedBlack"],
+        };
+        Assert.Equal(expected.Keys.Order(StringComparer.Ordinal), catalog.Keys.Keys.Order(StringComparer.Ordinal));
+        foreach (var (key, groups) in catalog.Keys)
+        {
+            Assert.Equal(expected[key], groups);
+            foreach (var group in groups)
+            {
+                Assert.Contains(group, catalog.Groups);
+                Assert.True(File.Exists(Path.Combine(content.Root, group, "manifest.json")), key + " needs " + group);
+            }
+        }
+        foreach (var group in catalog.Groups)
+            Assert.Equal([group], catalog.Keys[group]);
+    }
+
+    public static TheoryData<string, string> RequiredFiles()
+    {
+        var data = new TheoryData<string, string>();
+        string[] home =
+        [
+            "Background", "BootBackground", "Logo", "ProgressFrame", "ProgressFill", "Panel", "PopupFrame", "ToastFrame",
+            "ButtonGreen", "ButtonGold", "ButtonRed", "ButtonGrey", "InputFrame", "Blackin", "Banner_Welcome",
+            "Icon_User", "Icon_Lock", "Icon_Phone", "Icon_Eye", "Icon_EyeOff", "Icon_Back", "Icon_Close", "Icon_Settings",
+            "Icon_Music", "Icon_Sound", "Icon_Wallet", "Icon_Coin", "Icon_Bell", "Icon_Gift", "Icon_Share", "Icon_Support",
+            "Icon_History", "Icon_Home", "Icon_Plus", "Icon_Info",
+            "Tile_RedBlack", "Tile_TeenPatti", "Tile_AndarBahar", "Tile_Roulette", "Tile_Aviator", "Tile_Rummy", "Tile_Poker",
+            "Tile_Slot", "Tile_DragonTiger", "Tile_SevenUpDown",
+            "Avatar_1", "Avatar_2", "Avatar_3", "Avatar_4", "Avatar_5", "Avatar_6", "Avatar_7", "Avatar_8",
+        ];
+        foreach (var name in home)
+            data.Add("Login-Home", "Sprites/" + name + ".png");
+        data.Add("Login-Home", "Audio/ButtonClick.wav");
+        data.Add("Login-Home", "Audio/BackgroundMusic.wav");
+        data.Add("Login-Home", "Sprites/sprites.json");
+        foreach (var name in new[] { "TableBackground", "Card_Back", "Chip_10", "Chip_50", "Chip_100", "Chip_500", "Chip_1000", "Coin" })
+            data.Add("RedBlack", "Sprites/" + name + ".png");
+        foreach (var name in new[] { "ChipDrop", "Win", "Lose", "PlaceBet", "StopBet", "CardFlip" })
+            data.Add("RedBlack", "Audio/" + name + ".wav");
+        data.Add("RedBlack", "Sprites/sprites.json");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RequiredFiles))]
+    public void Group_holds_the_named_file(string group, string name) =>
+        Assert.Contains(ReadManifest(group).Files, f => f.Name == name);
+
+    [Fact]
+    public void RedBlack_holds_the_whole_deck_under_card_names()
+    {
+        var names = ReadManifest("RedBlack").Files.Select(f => f.Name).ToHashSet();
+        var deck = from suit in new[] { "rp", "bl", "rs", "bp" }
+                   from rank in new[] { "a", "2", "3", "4", "5", "6", "7", "8", "9", "10", "j", "q", "k" }
+                   select "Sprites/" + suit + "_" + rank + ".png";
+        Assert.All(deck, card => Assert.Contains(card, names));
+        Assert.Equal(52, names.Count(n => Regex.IsMatch(n, "^Sprites/(rp|bl|rs|bp)_(a|[2-9]|10|j|q|k)\\.png$")));
+    }
+
+    [Theory]
+    [InlineData("Login-Home")]
+    [InlineData("RedBlack")]
+    public void Sprite_sheet_matches_the_pictures_and_its_insets_fit(string group)
+    {
+        var sheet = JsonSerializer.Deserialize<SpriteSheet>(File.ReadAllBytes(Path.Combine(content.Root, group, "Sprites", "sprites.json")))!;
+        var files = ReadManifest(group).Files.Select(f => f.Name).Where(n => n.EndsWith(".png", StringComparison.Ordinal)).ToHashSet();
+        Assert.Equal(group, sheet.Group);
+        Assert.Equal(files.Order(StringComparer.Ordinal), sheet.Sprites.Select(s => s.File).Order(StringComparer.Ordinal));
+        foreach (var sprite in sheet.Sprites)
+        {
+            Assert.Equal("Sprites/" + sprite.Name + ".png", sprite.File);
+            var (width, height) = Media.PngSize(Path.Combine(content.Root, group, sprite.File));
+            Assert.Equal((sprite.Width, sprite.Height), (width, height));
+            if (sprite.Border is { } b)
+            {
+                Assert.True(b.Left > 0 && b.Top > 0 && b.Right > 0 && b.Bottom > 0, sprite.Name);
+                Assert.True(b.Left + b.Right < sprite.Width && b.Top + b.Bottom < sprite.Height, sprite.Name + " insets leave no centre");
+            }
+            foreach (var r in sprite.Regions ?? [])
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.Width > 0 && r.Height > 0 && r.X + r.Width <= sprite.Width && r.Y + r.Height <= sprite.Height, sprite.Name + "/" + r.Name);
+        }
+    }
+
+    [Theory]
+    [InlineData("Panel")]
+    [InlineData("PopupFrame")]
+    [InlineData("ToastFrame")]
+    [InlineData("ButtonGreen")]
+    [InlineData("ButtonGold")]
+    [InlineData("ButtonRed")]
+    [InlineData("ButtonGrey")]
+    [InlineData("InputFrame")]
+    [InlineData("ProgressFrame")]
+    [InlineData("ProgressFill")]
+    public void Stretchable_frames_carry_nine_slice_insets(string name)
+    {
+        var sheet = JsonSerializer.Deserialize<SpriteSheet>(File.ReadAllBytes(Path.Combine(content.Root, "Login-Home", "Sprites", "sprites.json")))!;
+        Assert.NotNull(Assert.Single(sheet.Sprites, s => s.Name == name).Border);
+    }
+
+    [Fact]
+    public void Table_background_names_its_card_places_and_seven_bet_areas_without_overlap()
+    {
+        var sheet = JsonSerializer.Deserialize<SpriteSheet>(File.ReadAllBytes(Path.Combine(content.Root, "RedBlack", "Sprites", "sprites.json")))!;
+        var regions = Assert.Single(sheet.Sprites, s => s.Name == "TableBackground").Regions!;
+        Assert.Equal(["card1", "card2", "card3", "red", "black", "pair", "colour", "sequence", "pure_sequence", "set"], regions.Select(r => r.Name));
+        for (var i = 0; i < regions.Count; i++)
+            for (var j = i + 1; j < regions.Count; j++)
+            {
+                var (a, b) = (regions[i], regions[j]);
+                var overlap = a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+                Assert.False(overlap, a.Name + " overlaps " + b.Name);
+            }
+    }
+}
