@@ -24,11 +24,12 @@ public static class ContentBuild
     public const string BoldFontFile = "DejaVuSans-Bold.ttf";
 
     /// <summary>Every group the builder writes, in catalog order.</summary>
-    public static IReadOnlyList<string> Groups { get; } = ["Login-Home", "RedBlack"];
+    public static IReadOnlyList<string> Groups { get; } = ["Boot", "Login-Home", "RedBlack"];
 
     /// <summary>Catalog keys: a group label or a scene address, each naming the groups it needs.</summary>
     public static IReadOnlyDictionary<string, string[]> Keys { get; } = new Dictionary<string, string[]>(StringComparer.Ordinal)
     {
+        ["Boot"] = ["Boot"],
         ["Login-Home"] = ["Login-Home"],
         ["LoginRegister.scene"] = ["Login-Home"],
         ["HomePage.scene"] = ["Login-Home"],
@@ -118,6 +119,7 @@ public static class ContentBuild
 
         var content = group switch
         {
+            "Boot" => BootGroup.Describe(fonts),
             "Login-Home" => LoginHomeGroup.Describe(fonts),
             "RedBlack" => RedBlackGroup.Describe(fonts),
             _ => throw new InvalidOperationException("Unknown group " + group),

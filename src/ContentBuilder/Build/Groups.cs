@@ -2,6 +2,28 @@ using SkiaSharp;
 
 namespace Casino.ContentBuilder;
 
+/// <summary>
+/// What the boot screen shows before any content is downloaded: the program builds this group
+/// locally on every start, whatever backend it talks to.
+/// </summary>
+internal static class BootGroup
+{
+    public static GroupContent Describe(FontSet fonts)
+    {
+        var g = new GroupContent("Boot");
+        g.Sprite("BootBackground", 1920, 1080, c => Backdrops.Boot(c, fonts));
+        g.Sprite("Logo", Frames.LogoWidth, Frames.LogoHeight, c => Frames.Logo(c, fonts));
+        g.Sprite("ProgressFrame", Frames.BarWidth, Frames.BarHeight, Frames.ProgressFrame, LoginHomeGroup.FrameBorder);
+        var fillW = Frames.BarWidth - 2 * Frames.FillInset;
+        var fillH = Frames.BarHeight - 2 * Frames.FillInset;
+        g.Sprite("ProgressFill", fillW, fillH, c => Frames.ProgressFill(c, fillW, fillH), LoginHomeGroup.FillBorder);
+        g.Sprite("Panel", 240, 240, c => Frames.Panel(c, 240), LoginHomeGroup.PanelBorder);
+        g.Sprite("ToastFrame", 520, 100, c => Frames.Toast(c, 520, 100), LoginHomeGroup.ToastBorder);
+        g.Sprite("ButtonGold", 360, 120, c => Frames.Button(c, 360, 120, Frames.GoldStyle), LoginHomeGroup.ButtonBorder);
+        return g;
+    }
+}
+
 /// <summary>Sign-in, home, boot, popups and toasts.</summary>
 internal static class LoginHomeGroup
 {

@@ -17,7 +17,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     [Fact]
     public void First_build_rebuilds_every_group()
     {
-        Assert.Equal(["Login-Home", "RedBlack"], content.Result.Rebuilt);
+        Assert.Equal(["Boot", "Login-Home", "RedBlack"], content.Result.Rebuilt);
         Assert.Empty(content.Result.Skipped);
         Assert.True(ContentBuild.IsUpToDate(content.Root));
     }
@@ -50,9 +50,10 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     public void Catalog_keys_resolve_to_built_groups()
     {
         var catalog = JsonSerializer.Deserialize<Catalog>(File.ReadAllBytes(Path.Combine(content.Root, "catalog.json")))!;
-        Assert.Equal(["Login-Home", "RedBlack"], catalog.Groups);
+        Assert.Equal(["Boot", "Login-Home", "RedBlack"], catalog.Groups);
         var expected = new Dictionary<string, string[]>
         {
+            ["Boot"] = ["Boot"],
             ["Login-Home"] = ["Login-Home"],
             ["LoginRegister.scene"] = ["Login-Home"],
             ["HomePage.scene"] = ["Login-Home"],

@@ -58,8 +58,8 @@ public sealed class IncrementalBuildTests(ContentFixture content)
         // A build stopped before its manifest was written leaves the group without one.
         { "delete", "RedBlack/manifest.json", ["RedBlack"] },
         { "garble", "Login-Home/manifest.json", ["Login-Home"] },
-        { "garble", "build-stamp.json", ["Login-Home", "RedBlack"] },
-        { "delete", "build-stamp.json", ["Login-Home", "RedBlack"] },
+        { "garble", "build-stamp.json", ["Boot", "Login-Home", "RedBlack"] },
+        { "delete", "build-stamp.json", ["Boot", "Login-Home", "RedBlack"] },
     };
 
     [Theory]
