@@ -43,6 +43,15 @@ public sealed class ContentHostTests(SandboxFixture sandbox)
             new Uri(sandbox.Host.ContentAddress, "content/catalog.json")));
     }
 
+    [Fact]
+    public async Task Builder_bookkeeping_beside_the_catalog_is_not_served()
+    {
+        await File.WriteAllTextAsync(Path.Combine(sandbox.ContentRoot, "build-stamp.json"), "{\"fonts\":\"/home/someone\"}");
+        using var response = await sandbox.Http.GetAsync(new Uri(sandbox.Host.ContentAddress, "content/build-stamp.json"));
+
+        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+    }
+
     [Theory]
     [InlineData("content/Nothing/manifest.json")]
     [InlineData("content/Login-Home/Sprites/Missing.png")]

@@ -26,6 +26,15 @@ internal static class ContentHost
                 context.Response.StatusCode = status;
                 return Task.CompletedTask;
             }
+            // The builder keeps its own bookkeeping (stamp, lock) beside the catalog: only the catalog
+            // and the group folders are content.
+            if (context.Request.Path.StartsWithSegments(RequestPath, StringComparison.OrdinalIgnoreCase, out var rest)
+                && rest.Value is { } inner && inner.LastIndexOf('/') == 0
+                && !inner.Equals("/catalog.json", StringComparison.OrdinalIgnoreCase))
+            {
+                context.Response.StatusCode = StatusCodes.Status404NotFound;
+                return Task.CompletedTask;
+            }
             return next(context);
         });
 
