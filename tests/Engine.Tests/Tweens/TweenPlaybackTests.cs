@@ -65,6 +65,20 @@ public class TweenPlaybackTests : TweenFixture
     }
 
     [Fact]
+    public void The_part_of_a_frame_left_after_the_delay_already_plays()
+    {
+        using var host = new Casino.Engine.Hosts.HeadlessHost(0.1f);
+        var node = host.World.Scenes.Current.Add(new Node("slow frames"));
+        node.DOLocalMoveX(10, 1f).SetEase(Ease.Linear).SetDelay(0.25f);
+        host.Step(3); // 0.3 s: the delay ended 0.05 s ago
+        Assert.Equal(0.5f, node.LocalPosition.X, 1e-4f);
+        host.Step(9); // 1.2 s: 0.95 s played
+        Assert.Equal(9.5f, node.LocalPosition.X, 1e-4f);
+        host.Step(1);
+        Assert.Equal(10f, node.LocalPosition.X);
+    }
+
+    [Fact]
     public void Restart_loops_start_over_and_report_each_loop()
     {
         var node = AddNode();
