@@ -116,6 +116,8 @@ public abstract class Tween
 
     private int FiniteLoops => _loops < 0 ? int.MaxValue : Duration <= 0 ? 1 : _loops;
 
+    internal virtual bool SupportsRelative => false;
+
     internal double Position => _position;
     internal bool IsKilled => _killed;
     internal bool IsPaused => !_playing;

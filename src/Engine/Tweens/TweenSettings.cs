@@ -52,10 +52,10 @@ public static class TweenSettings
     }
 
     /// <summary>The end value counts from the start value. Not every kind supports it (generic tweens need an add function).</summary>
-    public static Tweener<TValue> SetRelative<TValue>(this Tweener<TValue> tween, bool relative = true)
+    public static T SetRelative<T>(this T tween, bool relative = true) where T : Tween
     {
         if (relative && !tween.SupportsRelative)
-            throw new NotSupportedException("This tween has no way to add values: pass an add function to Tweens.To.");
+            throw new NotSupportedException("This tween has no relative form (a generic value tween needs an add function).");
         if (!tween.HasStarted) tween.IsRelative = relative;
         return tween;
     }

@@ -40,7 +40,7 @@ public class Tweener<T> : Tween
     /// <summary>The value the tween ends on (known once it has started; relative ends resolved).</summary>
     public T EndValue { get; protected set; } = default!;
 
-    internal virtual bool SupportsRelative => _add != null;
+    internal override bool SupportsRelative => _add != null;
 
     internal void SetStart(T value)
     {
