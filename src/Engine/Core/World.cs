@@ -43,15 +43,24 @@ public sealed class World
     public World(IClock? clock = null)
     {
         Clock = clock ?? new FrameClock();
-        MainThread = new MainThreadContext();
+        MainThread = new MainThreadContext { World = this };
         Routines = new RoutineRunner(this);
         Calls = new DelayedCalls(this);
         Scenes = new SceneManager(this);
         Current = this;
     }
 
-    /// <summary>The most recently created world: what the game's app-wide statics run against.</summary>
-    public static World? Current { get; private set; }
+    private static World? _last;
+
+    /// <summary>
+    /// The world whose main thread is running this code (its context is current during its frames),
+    /// else the most recently created one: what the game's app-wide statics run against.
+    /// </summary>
+    public static World? Current
+    {
+        get => SynchronizationContext.Current is MainThreadContext { World: { } running } ? running : _last;
+        private set => _last = value;
+    }
 
     public IClock Clock { get; }
     public MainThreadContext MainThread { get; }

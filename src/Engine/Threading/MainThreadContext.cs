@@ -15,6 +15,9 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public int PendingCount => _queue.Count;
 
+    /// <summary>The world this context runs the main thread of.</summary>
+    public Core.World? World { get; init; }
+
     /// <summary>Makes the calling thread the main thread (a host calls this when its loop starts).</summary>
     public void BindToCurrentThread()
     {
