@@ -7,7 +7,7 @@ namespace Casino.Engine.Hosts;
 /// the same amount, so timing is exact; in real-time mode a frame advances it by the wall time that
 /// passed times <see cref="RealTimeScale"/>, for runs that wait on real sockets with time compressed.
 /// </summary>
-public class HeadlessHost : GameHost
+public partial class HeadlessHost : GameHost
 {
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private double _lastWall;
@@ -17,6 +17,7 @@ public class HeadlessHost : GameHost
         FixedStep = fixedStep;
         RealTime = realTime;
         Clock.MaxDelta = realTime ? 0.25f : Math.Max(fixedStep, 0.25f);
+        InstallUi();
     }
 
     public float FixedStep { get; }

@@ -1,0 +1,23 @@
+namespace Casino.Engine.Input;
+
+/// <summary>Marks a component that receives pointer or selection events.</summary>
+public interface IEventHandler { }
+
+public interface IPointerDownHandler : IEventHandler { void OnPointerDown(PointerEventData eventData); }
+public interface IPointerUpHandler : IEventHandler { void OnPointerUp(PointerEventData eventData); }
+public interface IPointerClickHandler : IEventHandler { void OnPointerClick(PointerEventData eventData); }
+public interface IPointerEnterHandler : IEventHandler { void OnPointerEnter(PointerEventData eventData); }
+public interface IPointerExitHandler : IEventHandler { void OnPointerExit(PointerEventData eventData); }
+
+/// <summary>Called on the drag target at press time: it may turn off the drag threshold.</summary>
+public interface IInitializePotentialDragHandler : IEventHandler { void OnInitializePotentialDrag(PointerEventData eventData); }
+
+public interface IBeginDragHandler : IEventHandler { void OnBeginDrag(PointerEventData eventData); }
+public interface IDragHandler : IEventHandler { void OnDrag(PointerEventData eventData); }
+public interface IEndDragHandler : IEventHandler { void OnEndDrag(PointerEventData eventData); }
+public interface IDropHandler : IEventHandler { void OnDrop(PointerEventData eventData); }
+public interface IScrollHandler : IEventHandler { void OnScroll(PointerEventData eventData); }
+
+/// <summary>Selection: the last pressed selectable control, or one selected from code.</summary>
+public interface ISelectHandler : IEventHandler { void OnSelect(EventSystem eventSystem); }
+public interface IDeselectHandler : IEventHandler { void OnDeselect(EventSystem eventSystem); }

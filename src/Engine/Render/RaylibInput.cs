@@ -1,0 +1,168 @@
+using System.Numerics;
+using System.Text;
+using Casino.Engine.Input;
+using Raylib_cs;
+
+namespace Casino.Engine.Render;
+
+/// <summary>The mouse and keyboard of the raylib window, read once a frame.</summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private static readonly (Key Key, KeyboardKey Raylib)[] Map =
+    [
+        (Key.Backspace, KeyboardKey.Backspace), (Key.Delete, KeyboardKey.Delete), (Key.Enter, KeyboardKey.Enter),
+        (Key.Escape, KeyboardKey.Escape), (Key.Tab, KeyboardKey.Tab), (Key.Left, KeyboardKey.Left),
+        (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.PageUp, KeyboardKey.PageUp),
+        (Key.PageDown, KeyboardKey.PageDown), (Key.A, KeyboardKey.A), (Key.C, KeyboardKey.C),
+        (Key.V, KeyboardKey.V), (Key.X, KeyboardKey.X),
+    ];
+
+    private readonly bool[] _pressedKeys = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _downKeys = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _down = new bool[3];
+    private readonly bool[] _pressed = new bool[3];
+    private readonly bool[] _released = new bool[3];
+    private readonly StringBuilder _typed = new();
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool HasPointer { get; private set; }
+    public Vector2 Wheel { get; private set; }
+    public string TypedText { get; private set; } = "";
+    public bool Control { get; private set; }
+    public bool Shift { get; private set; }
+
+    public void Update()
+    {
+        PointerPosition = Raylib.GetMousePosition();
+        for (int i = 0; i < 3; i++)
+        {
+            var b = (MouseButton)i;
+            _down[i] = Raylib.IsMouseButtonDown(b);
+            _pressed[i] = Raylib.IsMouseButtonPressed(b);
+            _released[i] = Raylib.IsMouseButtonReleased(b);
+        }
+        HasPointer = Raylib.IsCursorOnScreen() || _down[0] || _released[0];
+        Wheel = Raylib.GetMouseWheelMoveV();
+        _typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (Rune.IsValid(c)) _typed.Append(char.ConvertFromUtf32(c));
+        TypedText = _typed.Length == 0 ? "" : _typed.ToString();
+        foreach (var (key, rk) in Map)
+        {
+            _pressedKeys[(int)key] = Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk);
+            _downKeys[(int)key] = Raylib.IsKeyDown(rk);
+        }
+        Control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+    }
+
+    public bool IsDown(PointerButton button = PointerButton.Left) => _down[(int)button];
+    public bool WasPressed(PointerButton button = PointerButton.Left) => _pressed[(int)button];
+    public bool WasReleased(PointerButton button = PointerButton.Left) => _released[(int)button];
+    public bool WasKeyPressed(Key key) => _pressedKeys[(int)key];
+    public bool IsKeyDown(Key key) => _downKeys[(int)key];
+}
+
+/// <summary>The system clipboard through the window.</summary>
+public sealed class RaylibClipboard : IClipboard
+{
+    public string? GetText()
+    {
+        var s = Raylib.GetClipboardText_();
+        return string.IsNullOrEmpty(s) ? null : s;
+    }
+
+    public void SetText(string text) => Raylib.SetClipboardText(text ?? "");
+}
+
+/// <summary>The raylib window's size in screen pixels.</summary>
+public sealed class RaylibScreen : IScreen
+{
+    public Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+}
+
+/// <summary>Options of the program window.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Casino";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Resizable { get; init; } = true;
+    public bool VSync { get; init; } = true;
+    public bool Msaa { get; init; } = true;
+    public bool Hidden { get; init; }
+}
+
+/// <summary>
+/// The raylib window: opening (escape is not an exit key: it is the back key), the frame's begin and
+/// end, focus and minimise state, and screenshots of what was drawn.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private bool _open;
+
+    public RaylibWindow(WindowOptions options)
+    {
+        var flags = (ConfigFlags)0;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        _open = Raylib.IsWindowReady();
+        if (!_open) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        if (options.Resizable) Raylib.SetWindowMinSize(320, 240);
+    }
+
+    public bool ShouldClose => Raylib.WindowShouldClose();
+    public bool IsFocused => Raylib.IsWindowFocused();
+    public bool IsMinimized => Raylib.IsWindowMinimized();
+    public float FrameTime => Raylib.GetFrameTime();
+    public int Width => Raylib.GetScreenWidth();
+    public int Height => Raylib.GetScreenHeight();
+
+    public void BeginFrame(ColorF clear)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(clear.R8, clear.G8, clear.B8, (byte)255));
+    }
+
+    public void EndFrame() => Raylib.EndDrawing();
+
+    /// <summary>
+    /// Writes what has been drawn so far this frame as a PNG (call before <see cref="EndFrame"/>).
+    /// Folders are created; false with a logged line when it fails.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = System.IO.Path.GetFullPath(path);
+            var dir = System.IO.Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok) Casino.Engine.Diagnostics.Log.Warning("Screenshot could not be written: " + full);
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Casino.Engine.Diagnostics.Log.Warning("Screenshot could not be written: " + e.Message);
+            return false;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}
