@@ -1,39 +1,105 @@
-using Raylib_cs;
+using System.Globalization;
+using Casino.ContentBuilder;
+using Casino.Engine.Content;
+using Casino.Engine.Diagnostics;
+using Casino.Engine.Hosts;
+using Casino.Engine.Platform;
+using Casino.Engine.Render;
+using Casino.Game.App;
 
 namespace Casino.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static async Task<int> Main(string[] args)
     {
-        if (args.Length == 2 && args[0] == "--check-screenshots")
-            return ScreenshotCheck.Run(args[1]);
-        string? shots = null;
-        for (int i = 0; i < args.Length - 1; i++)
-            if (args[i] == "--screenshots") shots = args[i + 1];
-        bool smoke = args.Contains("--smoke");
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
 
-        Raylib.SetConfigFlags(ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(1280, 720, "Casino");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        int frame = 0;
-        while (!Raylib.WindowShouldClose())
+        var options = CommandLine.Parse(args);
+        if (options.CheckScreenshots is { } folder) return ScreenshotCheck.Run(folder);
+
+        Log.AddSink(new ConsoleLogSink());
+        var settings = AppSettings.Load();
+        var logFile = settings.Log.File.Length > 0 ? settings.Log.File : Path.Combine(UserFolders.DataFolder, "logs", "casino.log");
+        using var fileLog = new RollingFileLogSink(logFile);
+        Log.AddSink(fileLog);
+
+        string? fonts = ContentBuild.LocateFonts(AppContext.BaseDirectory);
+        if (fonts == null)
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(10, 60, 30, 255));
-            Raylib.DrawRectangleGradientV(0, 0, 1280, 720, new Color(12, 90, 45, 255), new Color(5, 30, 15, 255));
-            Raylib.DrawText("Casino", 520, 320, 60, new Color(230, 190, 80, 255));
-            Raylib.EndDrawing();
-            frame++;
-            if (smoke && frame == 30 && shots != null)
-            {
-                Image image = Raylib.LoadImageFromScreen();
-                Raylib.ExportImage(image, Path.Combine(Path.GetFullPath(shots), "boot.png"));
-                Raylib.UnloadImage(image);
-            }
-            if (smoke && frame >= 40) break;
+            Log.Error("The fonts folder (assets/fonts) is missing beside the program.");
+            return 2;
         }
-        Raylib.CloseWindow();
-        return 0;
+        string localContent = Path.Combine(UserFolders.CacheFolder, "built");
+
+        EmbeddedBackend? embedded = null;
+        try
+        {
+            if (!settings.HasBackend)
+            {
+                embedded = await EmbeddedBackend.StartAsync(settings, localContent, fonts);
+                settings = embedded.Settings;
+            }
+            else
+            {
+                // The boot screen's art is built here whatever backend serves the rest.
+                ContentBuild.BuildAll(localContent, fonts);
+            }
+            return RunWindow(settings, options, localContent, fonts);
+        }
+        catch (Exception e)
+        {
+            Log.Error("RES_Error the program could not start: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            if (embedded != null) await embedded.DisposeAsync();
+        }
+    }
+
+    private static int RunWindow(AppSettings settings, CommandLine options, string localContent, string fonts)
+    {
+        var hostOptions = RaylibHostOptions.FromArgs(options.HostArgs) with { FontDirectory = fonts };
+        hostOptions = hostOptions with
+        {
+            Window = hostOptions.Window with { Width = settings.Window.Width, Height = settings.Window.Height, VSync = settings.Window.VSync },
+        };
+        using var host = new RaylibHost(hostOptions);
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
+        var prefs = new JsonPreferenceStore(Path.Combine(UserFolders.DataFolder, options.PrefsFile ?? "prefs.json"));
+        var content = new HttpContentService(http, new Uri(settings.EffectiveContentBaseUrl), Path.Combine(UserFolders.CacheFolder, "content"));
+        var clipboard = new DesktopClipboard();
+        var toasts = host.World.GetService<Casino.Engine.Ui.IToastService>();
+        using var reachability = new DesktopReachability(new Uri(settings.Backend.BaseUrl), host.Clock);
+        var lifecycle = new AppLifecycle();
+        host.Resumed += lifecycle.RaiseResumed;
+        host.Paused += lifecycle.RaisePaused;
+        host.World.SetService<IAppLifecycle>(lifecycle);
+        using var audio = new RaylibAudioDevice();
+        host.World.SetService<Casino.Engine.Audio.IAudioDevice>(audio);
+
+        GameApp.Install(host.World, new GameEnvironment
+        {
+            Settings = settings,
+            Prefs = prefs,
+            Content = content,
+            Renderer = host.Renderer,
+            LocalContentRoot = localContent,
+            Links = new DesktopLinkOpener(clipboard, (text, seconds) => toasts?.Show(text, seconds)),
+            Reachability = reachability,
+            KeepAwake = new NoKeepAwake(),
+            Clipboard = clipboard,
+        });
+        host.World.AddSystem(new PlatformPump(prefs, reachability, audio), Casino.Engine.Core.FramePhase.End);
+
+        SmokeScript? smoke = options.Smoke ? new SmokeScript(host, options.ScreenshotFolder ?? "artifacts/smoke") : null;
+        GameApp.Start(host.World);
+        host.Run();
+        prefs.SaveIfDirty();
+        return smoke?.Result ?? 0;
     }
 }

@@ -90,6 +90,7 @@ public sealed class Routine
         WaitWhile w => Check(w.Condition, false),
         Task t => t.IsCompleted,
         Routine r => !r.IsRunning,
+        IRoutineWait w => !w.KeepWaiting,
         _ => true,
     };
 

@@ -29,3 +29,42 @@ public sealed class WaitForNextFrame
 {
     public static readonly WaitForNextFrame Instance = new();
 }
+
+/// <summary>Something a routine can yield that says itself when the wait is over.</summary>
+public interface IRoutineWait
+{
+    bool KeepWaiting { get; }
+}
+
+/// <summary>
+/// Yielded by a routine to wait for a task and then read its outcome without blocking: after the
+/// wait, <see cref="Succeeded"/> tells whether <see cref="Result"/> or <see cref="Error"/> holds it.
+/// </summary>
+public sealed class TaskWait<T> : IRoutineWait
+{
+    public TaskWait(Task<T> task) => _ = ObserveAsync(task);
+
+    public bool IsDone { get; private set; }
+    public bool Succeeded { get; private set; }
+    public T? Result { get; private set; }
+    public Exception? Error { get; private set; }
+    public bool KeepWaiting => !IsDone;
+
+    private async Task ObserveAsync(Task<T> task)
+    {
+        try
+        {
+            // Resumes on the main thread, where the routine reads the outcome.
+            Result = await task;
+            Succeeded = true;
+        }
+        catch (Exception e)
+        {
+            Error = e;
+        }
+        finally
+        {
+            IsDone = true;
+        }
+    }
+}

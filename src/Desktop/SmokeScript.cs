@@ -1,0 +1,84 @@
+using Casino.Engine.Core;
+using Casino.Engine.Diagnostics;
+using Casino.Engine.Hosts;
+using Casino.Engine.Ui;
+
+namespace Casino.Desktop;
+
+/// <summary>
+/// The window smoke run: boots, plays the way from the boot screen through sign-in and home to a
+/// downloaded table, saving a screenshot of each screen, then quits. Any step that does not come
+/// within its frame budget fails the run.
+/// </summary>
+internal sealed class SmokeScript
+{
+    private const int Budget = 1800;
+    private readonly RaylibHost _host;
+    private readonly string _folder;
+    private readonly Queue<Step> _steps = new();
+    private int _stepStarted;
+    private int _settle = -1;
+
+    private sealed record Step(string Name, Func<bool> Ready, Action? Then = null, string? Shot = null);
+
+    public SmokeScript(RaylibHost host, string folder)
+    {
+        _host = host;
+        _folder = Path.GetFullPath(folder);
+        Directory.CreateDirectory(_folder);
+        var scenes = host.World.Scenes;
+        bool At(string scene) => scenes.Current.Name == scene;
+        _steps.Enqueue(new Step("boot screen", () => At("Loading") && host.FramesRun >= 20, Shot: "01-boot.png"));
+        _steps.Enqueue(new Step("sign-in screen", () => At("LoginRegister"), () => Click("ContinueButton"), "02-signin.png"));
+        _steps.Enqueue(new Step("home screen", () => At("HomePage"), () => Click("Tile_RedBlack"), "03-home.png"));
+        _steps.Enqueue(new Step("table download", () => Toast() == "Download Successfully...", () => Click("Tile_RedBlack"), "04-downloaded.png"));
+        _steps.Enqueue(new Step("table", () => At("RedBlack"), host.Quit, "05-table.png"));
+        host.FrameDrawn += OnFrame;
+    }
+
+    /// <summary>0 when every step came in time.</summary>
+    public int Result { get; private set; } = 1;
+
+    private string? Toast() => _host.World.GetService<IToastService>()?.Current;
+
+    private void Click(string name)
+    {
+        var node = _host.World.Find(name);
+        var button = node?.GetComponent<Button>();
+        if (button == null)
+        {
+            Log.Error("smoke: no button " + name);
+            return;
+        }
+        _host.Events.SetSelected(node);
+        button.OnClick.Invoke();
+    }
+
+    private void OnFrame(int frame)
+    {
+        if (_steps.Count == 0) return;
+        var step = _steps.Peek();
+        if (_settle < 0)
+        {
+            if (step.Ready()) _settle = frame + 12; // let tweens and fades finish before the picture
+            else if (frame - _stepStarted > Budget)
+            {
+                Log.Error($"smoke: '{step.Name}' did not come within {Budget} frames (scene {_host.World.Scenes.Current.Name})");
+                _host.Quit();
+            }
+            return;
+        }
+        if (frame < _settle) return;
+        if (frame == _settle && step.Shot != null)
+        {
+            _host.SaveScreenshot(Path.Combine(_folder, step.Shot));
+            return; // the picture is taken at the next drawn frame
+        }
+        _steps.Dequeue();
+        _settle = -1;
+        _stepStarted = frame;
+        Log.Info("smoke: " + step.Name + " ok");
+        step.Then?.Invoke();
+        if (_steps.Count == 0) Result = 0;
+    }
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Casino.Engine.Core;
+using Casino.Engine.Render;
+using Casino.Engine.Ui;
+using Casino.Game.App.Config;
+using Casino.Game.Art;
+using Casino.Game.Screens;
+using Casino.Game.Ui;
+
+namespace Casino.Game.Scenes;
+
+/// <summary>
+/// The sign-in, home and table screens as they stand until their own screens are built: each shows
+/// its name on the real art, the way on, and the way back (a button and the back key).
+/// </summary>
+public static class StandInScenes
+{
+    public const string LoginRegister = "LoginRegister";
+    public const string HomePage = "HomePage";
+    public const string RedBlackTable = "RedBlack";
+
+    public static void BuildLoginRegister(Scene scene)
+    {
+        var canvas = UiFactory.Canvas(scene);
+        GameUi.Backdrop(canvas, GameArt.LoginHome, "Background");
+        GameUi.Picture(canvas, "Logo", GameArt.LoginHome, "Logo", new Vector2(640, 333), new Vector2(0, 300));
+        var panel = GameUi.Panel(canvas, "SignInPanel", GameArt.LoginHome, new Vector2(900, 460), new Vector2(0, -160));
+        GameUi.Label(panel.Node, "Title", "Sign In", new Vector2(800, 80), new Vector2(0, 150), 54, GameArt.Gold, bold: true);
+        var note = GameUi.Label(panel.Node, "Note", "Sign-in with your mobile number arrives with the account screens.", new Vector2(780, 120), new Vector2(0, 45), 32);
+        note.Wrap = true;
+        var go = GameUi.Button(panel.Node, "ContinueButton", "Continue", GameArt.LoginHome, "ButtonGreen", new Vector2(380, 110), new Vector2(0, -120));
+        go.OnClick.AddListener(() => ContentScenes.LoadAsync(HomePage + ContentScenes.SceneExtension));
+    }
+
+    public static void BuildHomePage(Scene scene)
+    {
+        var canvas = UiFactory.Canvas(scene);
+        GameUi.Backdrop(canvas, GameArt.LoginHome, "Background");
+
+        var top = UiFactory.Image(canvas, "TopBar", new Vector2(1920, 120), GameArt.Night.WithAlpha(0.78f), new Vector2(0, 480));
+        GameUi.Picture(top.Node, "Avatar", GameArt.LoginHome, "Avatar_1", new Vector2(96, 96), new Vector2(-880, 0));
+        string name = Configuration.GetName();
+        GameUi.Label(top.Node, "PlayerName", name.Length > 0 ? name : "Guest", new Vector2(400, 60), new Vector2(-600, 0), 36, bold: true)
+            .Alignment = TextAnchor.MiddleLeft;
+        GameUi.Picture(top.Node, "WalletIcon", GameArt.LoginHome, "Icon_Wallet", new Vector2(72, 72), new Vector2(560, 0));
+        GameUi.Label(top.Node, "Wallet", "₹ " + CommonUtil.GetFormattedWallet(""), new Vector2(300, 60), new Vector2(760, 0), 40, GameArt.Gold, bold: true)
+            .Alignment = TextAnchor.MiddleLeft;
+
+        var tiles = UiFactory.Node(canvas, "Tiles", new Vector2(1800, 520), new Vector2(0, -30));
+        var download = tiles.AddComponent<AddressableDownload>();
+        var redBlack = Tile(tiles, "Tile_RedBlack", new Vector2(-600, 0));
+        redBlack.OnClick.AddListener(() => download.CheckAndDownload(RedBlackTable + ContentScenes.SceneExtension));
+        foreach (var (sprite, x) in new[] { ("Tile_TeenPatti", -200f), ("Tile_Roulette", 200f), ("Tile_Aviator", 600f) })
+            Tile(tiles, sprite, new Vector2(x, 0)).OnClick.AddListener(() => CommonUtil.ShowToast("Coming Soon"));
+
+        var logout = GameUi.Button(canvas, "LogoutButton", "Log Out", GameArt.LoginHome, "ButtonRed", new Vector2(300, 96), new Vector2(0, -440));
+        logout.OnClick.AddListener(() => ContentScenes.LoadAsync(LoginRegister + ContentScenes.SceneExtension));
+        canvas.AddComponent<BackKey>().Back = () => ContentScenes.LoadAsync(LoginRegister + ContentScenes.SceneExtension);
+        scene.Add(new Node("Network")).AddComponent<InternetMonitor>();
+    }
+
+    /// <summary>
+    /// A game tile: its art (first child, whose images fade while downloading), its frame, and the
+    /// download overlay (third child: shade, fill, percentage) that <see cref="LoaderScript"/> drives.
+    /// </summary>
+    private static Button Tile(Node parent, string sprite, Vector2 position)
+    {
+        var size = new Vector2(360, 480);
+        var tile = UiFactory.Node(parent, sprite, size, position);
+        var art = UiFactory.Node(tile, "Art", size);
+        GameUi.Picture(art, "Picture", GameArt.LoginHome, sprite, size);
+        UiFactory.Node(tile, "Frame", size);
+        var overlay = UiFactory.Image(tile, "DownloadPanel", size, GameArt.Night.WithAlpha(0.55f));
+        overlay.CornerRadius = 24;
+        var shade = UiFactory.Image(overlay.Node, "Shade", new Vector2(220, 220), GameArt.Night.WithAlpha(0.6f));
+        shade.CornerRadius = 110;
+        var fill = UiFactory.Image(overlay.Node, "Fill", new Vector2(200, 200), GameArt.Gold);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Radial360;
+        fill.FillAmount = 0;
+        fill.RaycastTarget = false;
+        GameUi.Label(overlay.Node, "Percent", "", new Vector2(320, 60), new Vector2(0, -160), 30, bold: true);
+        overlay.Node.SetActive(false);
+        tile.AddComponent<LoaderScript>();
+        var hit = tile.AddComponent<Image>();
+        hit.Color = ColorF.Clear;
+        var button = tile.AddComponent<Button>();
+        button.TargetGraphic = art.GetChild(0).GetComponent<Image>();
+        return button;
+    }
+
+    public static void BuildRedBlack(Scene scene)
+    {
+        var canvas = UiFactory.Canvas(scene);
+        GameUi.Backdrop(canvas, GameArt.RedBlack, "TableBackground");
+        GameUi.Label(canvas, "Title", "Red & Black", new Vector2(800, 80), new Vector2(0, 470), 52, GameArt.Gold, bold: true);
+        var back = GameUi.Button(canvas, "BackButton", "Back", GameArt.LoginHome, "ButtonGold", new Vector2(240, 90), new Vector2(-800, 460));
+        back.OnClick.AddListener(() => ContentScenes.LoadAsync(HomePage + ContentScenes.SceneExtension));
+        canvas.AddComponent<BackKey>().Back = () => ContentScenes.LoadAsync(HomePage + ContentScenes.SceneExtension);
+    }
+}
+
+/// <summary>Runs the screen's way back when the player presses the back key (Escape).</summary>
+public sealed class BackKey : Component
+{
+    public Action? Back;
+
+    protected override void Update()
+    {
+        if (World?.GetService<Casino.Engine.Input.EventSystem>()?.BackKeyPressed == true) Back?.Invoke();
+    }
+}
