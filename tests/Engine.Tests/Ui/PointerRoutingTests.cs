@@ -256,6 +256,21 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void Escape_in_a_focused_input_field_only_ends_the_typing()
+    {
+        using var k = new UiKit();
+        var field = UiFactory.InputField(k.Canvas, "Name", "Name", new Vector2(400, 80));
+        int backs = 0;
+        k.Host.Events.BackKey += () => backs++;
+        k.Host.Tap("Name");
+        k.Host.PressKey(Key.Escape);
+        Assert.False(field.IsFocused);
+        Assert.Equal(0, backs);
+        k.Host.PressKey(Key.Escape);
+        Assert.Equal(1, backs);
+    }
+
+    [Fact]
     public void World_colliders_take_the_pointer_where_no_canvas_graphic_is()
     {
         using var k = new UiKit();
