@@ -12,7 +12,7 @@ namespace Casino.Engine.Input;
 /// the same handler that took the press and no drag took over; begin-drag once the pointer has moved
 /// <see cref="EventSystem.DragThreshold"/> (a drag handler other than the press handler cancels the
 /// click), drag while moving, drop on the target under the release, end-drag; scroll to the node
-/// under the pointer. Escape raises the back key.
+/// under the pointer. Escape raises the back key (unless it only ends typing in a focused input field).
 /// </summary>
 public sealed class PointerRouter : IFrameSystem
 {
@@ -39,7 +39,9 @@ public sealed class PointerRouter : IFrameSystem
 
     public void Tick(World world)
     {
-        Events.BackKeyPressed = _input.WasKeyPressed(Key.Escape);
+        // like a phone's back key, escape first just closes the text entry that has focus
+        Events.BackKeyPressed = _input.WasKeyPressed(Key.Escape)
+            && Events.CurrentSelected?.GetComponent<InputField>() is not { IsFocused: true };
         if (Events.BackKeyPressed) Events.RaiseBackKey();
         if (!Events.Enabled)
         {

@@ -54,24 +54,22 @@ public sealed class ScriptedInputSource : IInputSource
         Array.Clear(_released);
         PointerPosition = _pendingPosition;
         HasPointer = _pendingHasPointer;
-        // one edge per button per frame
-        var seen = new bool[3];
+        // one edge per button per frame; later ones wait for the next frames, in order
+        Span<bool> seen = stackalloc bool[3];
         int n = _pendingButtons.Count;
-        var keep = new List<(PointerButton, bool)>();
         for (int i = 0; i < n; i++)
         {
             var (b, down) = _pendingButtons.Dequeue();
             int k = (int)b;
-            if (seen[k]) { keep.Add((b, down)); continue; }
+            if (seen[k]) { _pendingButtons.Enqueue((b, down)); continue; }
             seen[k] = true;
             if (down && !_down[k]) { _down[k] = true; _pressed[k] = true; }
             else if (!down && _down[k]) { _down[k] = false; _released[k] = true; }
         }
-        foreach (var e in keep) _pendingButtons.Enqueue(e);
 
         Wheel = _pendingWheel;
         _pendingWheel = Vector2.Zero;
-        TypedText = _pendingText.ToString();
+        TypedText = _pendingText.Length == 0 ? "" : _pendingText.ToString();
         _pendingText.Clear();
 
         foreach (var k in _pressedKeys) _heldKeys.Remove(k);

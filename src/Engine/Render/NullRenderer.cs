@@ -124,14 +124,17 @@ public sealed class NullRenderer : Renderer2D
 
     protected override void EmitFan(ITexture texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, ColorF color)
     {
-        LastFan = points.ToArray();
+        _lastFan.Clear();
+        foreach (var p in points) _lastFan.Add(p);
     }
+
+    private readonly List<Vector2> _lastFan = [];
 
     /// <summary>The bottom-left and top-right canvas corners of the last quad (geometry tests).</summary>
     public (Vector2 Min, Vector2 Max) LastQuad { get; private set; }
 
     /// <summary>The canvas points of the last fan (geometry tests).</summary>
-    public Vector2[] LastFan { get; private set; } = [];
+    public Vector2[] LastFan => [.. _lastFan];
 
     protected override void EmitGlyphLine(TextLayout layout, in LayoutLine line, in Matrix3x2 transform, Vector2 lineTopLeft, ColorF color)
     {

@@ -53,6 +53,10 @@ public sealed class RaylibInputSource : IInputSource
             _pressedKeys[(int)key] = Raylib.IsKeyPressed(rk) || Raylib.IsKeyPressedRepeat(rk);
             _downKeys[(int)key] = Raylib.IsKeyDown(rk);
         }
+        // a key pressed and released within one poll leaves no state behind, only an entry in this queue
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            foreach (var (key, rk) in Map)
+                if ((int)rk == k) _pressedKeys[(int)key] = true;
         Control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
     }
