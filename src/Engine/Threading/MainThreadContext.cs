@@ -18,12 +18,12 @@ public sealed class MainThreadContext : SynchronizationContext
     /// <summary>The world this context runs the main thread of.</summary>
     public Core.World? World { get; init; }
 
-    /// <summary>Makes the calling thread the main thread (a host calls this when its loop starts).</summary>
-    public void BindToCurrentThread()
-    {
-        _ownerThread = Environment.CurrentManagedThreadId;
-        SetSynchronizationContext(this);
-    }
+    /// <summary>
+    /// Makes the calling thread the main thread (a host calls this when it is made). The context is
+    /// current only while the host runs a frame, so code around the loop (start-up, shutdown) keeps
+    /// awaiting as usual instead of queueing work that no frame will ever run.
+    /// </summary>
+    public void BindToCurrentThread() => _ownerThread = Environment.CurrentManagedThreadId;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _ownerThread;
 

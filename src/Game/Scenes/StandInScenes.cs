@@ -42,8 +42,8 @@ public static class StandInScenes
         string name = Configuration.GetName();
         GameUi.Label(top.Node, "PlayerName", name.Length > 0 ? name : "Guest", new Vector2(400, 60), new Vector2(-600, 0), 36, bold: true)
             .Alignment = TextAnchor.MiddleLeft;
-        GameUi.Picture(top.Node, "WalletIcon", GameArt.LoginHome, "Icon_Wallet", new Vector2(72, 72), new Vector2(560, 0));
-        GameUi.Label(top.Node, "Wallet", "₹ " + CommonUtil.GetFormattedWallet(""), new Vector2(300, 60), new Vector2(760, 0), 40, GameArt.Gold, bold: true)
+        GameUi.Picture(top.Node, "WalletIcon", GameArt.LoginHome, "Icon_Wallet", new Vector2(72, 72), new Vector2(400, 0));
+        GameUi.Label(top.Node, "Wallet", "₹ " + CommonUtil.GetFormattedWallet(""), new Vector2(300, 60), new Vector2(600, 0), 40, GameArt.Gold, bold: true)
             .Alignment = TextAnchor.MiddleLeft;
 
         var tiles = UiFactory.Node(canvas, "Tiles", new Vector2(1800, 520), new Vector2(0, -30));
@@ -53,7 +53,7 @@ public static class StandInScenes
         foreach (var (sprite, x) in new[] { ("Tile_TeenPatti", -200f), ("Tile_Roulette", 200f), ("Tile_Aviator", 600f) })
             Tile(tiles, sprite, new Vector2(x, 0)).OnClick.AddListener(() => CommonUtil.ShowToast("Coming Soon"));
 
-        var logout = GameUi.Button(canvas, "LogoutButton", "Log Out", GameArt.LoginHome, "ButtonRed", new Vector2(300, 96), new Vector2(0, -440));
+        var logout = GameUi.Button(top.Node, "LogoutButton", "Log Out", GameArt.LoginHome, "ButtonRed", new Vector2(200, 76), new Vector2(820, 0));
         logout.OnClick.AddListener(() => ContentScenes.LoadAsync(LoginRegister + ContentScenes.SceneExtension));
         canvas.AddComponent<BackKey>().Back = () => ContentScenes.LoadAsync(LoginRegister + ContentScenes.SceneExtension);
         scene.Add(new Node("Network")).AddComponent<InternetMonitor>();

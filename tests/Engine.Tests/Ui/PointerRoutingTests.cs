@@ -274,7 +274,7 @@ public sealed class PointerRoutingTests
     public void World_colliders_take_the_pointer_where_no_canvas_graphic_is()
     {
         using var k = new UiKit();
-        var sprite = new Core.Node("Coin");
+        var sprite = new Casino.Engine.Core.Node("Coin");
         sprite.LocalPosition = new Vector3(400, 200, 0);
         sprite.AddComponent<CircleCollider2D>().Radius = 50;
         var rec = sprite.AddComponent(new Recorder());
