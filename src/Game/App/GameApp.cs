@@ -39,6 +39,8 @@ public static class GameApp
         world.SetService(new SpriteLibrary(env.Renderer, (group, name) =>
             group == GameArt.Boot ? LocalFile(env.LocalContentRoot, group, name) : env.Content.ReadFile(group, name)));
 
+        NetworkToasts.Install();
+
         var scenes = world.Scenes;
         scenes.Register(BootScene.Name, BootScene.Build);
         scenes.Register(StandInScenes.LoginRegister, StandInScenes.BuildLoginRegister);

@@ -35,6 +35,7 @@ public static class BootScene
         var services = scene.Add(new Node("Services"));
         services.AddComponent<LoaderUtil>();
         services.AddComponent<LoadingInstance>();
+        services.AddComponent<InternetMonitor>();
 
         var manager = canvas.AddComponent<LoadingManager>();
         manager.slider = bar;

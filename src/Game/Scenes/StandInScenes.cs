@@ -56,7 +56,6 @@ public static class StandInScenes
         var logout = GameUi.Button(top.Node, "LogoutButton", "Log Out", GameArt.LoginHome, "ButtonRed", new Vector2(200, 76), new Vector2(820, 0));
         logout.OnClick.AddListener(() => ContentScenes.LoadAsync(LoginRegister + ContentScenes.SceneExtension));
         canvas.AddComponent<BackKey>().Back = () => ContentScenes.LoadAsync(LoginRegister + ContentScenes.SceneExtension);
-        scene.Add(new Node("Network")).AddComponent<InternetMonitor>();
     }
 
     /// <summary>

@@ -1,8 +1,11 @@
 using System.Numerics;
+using Casino.Engine.Audio;
 using Casino.Engine.Core;
 using Casino.Engine.Diagnostics;
 using Casino.Engine.Tweens;
+using Casino.Engine.Render;
 using Casino.Engine.Ui;
+using Casino.Game.App.Config;
 
 namespace Casino.Game.Ui;
 
@@ -68,4 +71,57 @@ public sealed class VibrationController : Component
     }
 
     protected override void Start() => Invoke(() => Enabled = false, 2f, "DisableSelf");
+}
+
+/// <summary>Plays the frames "prefix00000" to "prefix00047" (by default) of an atlas on its image, in a loop.</summary>
+public sealed class SpriteAnimationLoader : Component
+{
+    public SpriteAtlas? atlas;
+    public string spritePrefix = "";
+    public int startIndex;
+    public int endIndex = 47;
+    public float frameRate = 0.05f;
+
+    private readonly List<Sprite> _frames = [];
+    private Image? _image;
+    private int _current;
+
+    protected override void Start()
+    {
+        _image = GetComponent<Image>();
+        if (atlas == null)
+        {
+            Log.Error("SpriteAnimationLoader: no Sprite Atlas is set on " + Node.Name + ".");
+            return;
+        }
+        for (int i = startIndex; i <= endIndex; i++)
+        {
+            string name = spritePrefix + i.ToString("D5", System.Globalization.CultureInfo.InvariantCulture);
+            var sprite = atlas.GetSprite(name);
+            if (sprite == null) Log.Warning("Sprite '" + name + "' not found in Sprite Atlas!");
+            else _frames.Add(sprite);
+        }
+        if (_frames.Count == 0)
+        {
+            Log.Error("No valid sprites found! Check naming in the Sprite Atlas.");
+            return;
+        }
+        InvokeRepeating(NextFrame, 0, Math.Max(frameRate, 0.001f), nameof(NextFrame));
+    }
+
+    private void NextFrame()
+    {
+        if (_image.IsAlive()) _image!.Sprite = _frames[_current];
+        _current = (_current + 1) % _frames.Count;
+    }
+}
+
+/// <summary>Turns its sound source on only while the sound setting is "on".</summary>
+public sealed class PAttiaudio : Component
+{
+    protected override void OnEnable()
+    {
+        if (GetComponent<AudioSource>() is { } source)
+            source.Enabled = Configuration.GetSound() == "on";
+    }
 }

@@ -1,0 +1,84 @@
+using Casino.Engine.Core;
+using Casino.Engine.Diagnostics;
+using Casino.Engine.Render;
+using Casino.Engine.Ui;
+
+namespace Casino.Game.Ui;
+
+/// <summary>Sprite lookup in atlases with a cache by sprite name, and handing sprites to the images named like them.</summary>
+public static class SpriteAtlasUtil
+{
+    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+
+    public static Sprite? LoadSprite(SpriteAtlas? atlas, string name)
+    {
+        if (Cache.TryGetValue(name, out var cached)) return cached;
+        if (atlas == null)
+        {
+            Log.Error("SpriteAtlas is null. Please provide a valid Sprite Atlas.");
+            return null;
+        }
+        var sprite = atlas.GetSprite(name);
+        if (sprite == null)
+        {
+            Log.Error("Sprite '" + name + "' not found in the provided Sprite Atlas.");
+            return null;
+        }
+        Cache[name] = sprite;
+        return sprite;
+    }
+
+    public static void ClearCache()
+    {
+        Cache.Clear();
+        Log.Info("SpriteAtlasUtil: Cache cleared.");
+    }
+
+    /// <summary>Gives each sprite to every image and sprite renderer whose object has the sprite's name.</summary>
+    public static void Assign(IReadOnlyList<Sprite>? sprites, IReadOnlyList<Image>? images, IReadOnlyList<SpriteRenderer>? renderers)
+    {
+        if (sprites == null || sprites.Count == 0)
+        {
+            Log.Error("SpriteAtlasUtil: no sprites to assign.");
+            return;
+        }
+        if ((images == null || images.Count == 0) && (renderers == null || renderers.Count == 0))
+        {
+            Log.Error("SpriteAtlasUtil: no target images or sprite renderers.");
+            return;
+        }
+        foreach (var sprite in sprites)
+        {
+            bool matched = false;
+            foreach (var image in images ?? [])
+            {
+                if (!image.IsAlive() || image.Node.Name != sprite.Name) continue;
+                image.Sprite = sprite;
+                matched = true;
+            }
+            foreach (var renderer in renderers ?? [])
+            {
+                if (!renderer.IsAlive() || renderer.Node.Name != sprite.Name) continue;
+                renderer.Sprite = sprite;
+                matched = true;
+            }
+            if (!matched) Log.Error("SpriteAtlasUtil: no target is named '" + sprite.Name + "'.");
+        }
+    }
+}
+
+/// <summary>Hands its sprites to the targets named like them when enabled; clears the sprite cache when destroyed.</summary>
+public sealed class SpriteAtlasManager : Component
+{
+    public List<Image> targetImages = [];
+    public List<SpriteRenderer> targetRenderers = [];
+    public List<Sprite> sprites = [];
+
+    protected override void OnEnable()
+    {
+        SpriteAtlasUtil.Assign(sprites, targetImages, targetRenderers);
+        Log.Info("Sprites added to SpriteAtlas successfully!");
+    }
+
+    protected override void OnDestroy() => SpriteAtlasUtil.ClearCache();
+}
