@@ -354,11 +354,7 @@ public abstract class Tween
     internal void KillInternal()
     {
         if (_killed) return;
-        _killed = true;
-        _playing = false;
-        Manager?.NoteGone();
-        KillNested();
-        _ended?.TrySetResult();
+        KillSilently();
         try
         {
             KillCallback?.Invoke();

@@ -140,21 +140,6 @@ internal sealed class ContentRig : IAsyncDisposable
     }
 }
 
-/// <summary>Keeps the process log's lines while a test runs.</summary>
-internal sealed class LogCapture : ILogSink, IDisposable
-{
-    public LogCapture() => Log.AddSink(this);
-
-    public ConcurrentQueue<(LogLevel Level, string Line)> Lines { get; } = new();
-
-    public void Write(LogLevel level, string line) => Lines.Enqueue((level, line));
-
-    public bool Has(LogLevel level, string text)
-        => Lines.Any(l => l.Level == level && l.Line.Contains(text, StringComparison.Ordinal));
-
-    public void Dispose() => Log.RemoveSink(this);
-}
-
 internal static class Waiting
 {
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);

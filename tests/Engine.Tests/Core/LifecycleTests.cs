@@ -166,7 +166,7 @@ public class LifecycleTests
         var op = host.World.Scenes.LoadScene("Nowhere");
         Assert.True(op.IsDone);
         Assert.True(op.Failed);
-        Assert.Contains(log.Lines, l => l.StartsWith("Error", StringComparison.Ordinal) && l.Contains("Nowhere", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, l => l.Contains("Nowhere", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public class LifecycleTests
         var after = node.AddComponent(new Spawner(() => { }));
         host.Step(3);
         Assert.Equal(3, after.Updates);
-        Assert.Contains(log.Lines, l => l.Contains("RES_Error", StringComparison.Ordinal) && l.Contains("boom", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, l => l.Contains("RES_Error", StringComparison.Ordinal) && l.Contains("boom", StringComparison.Ordinal));
     }
 
     private sealed class Spawner(Action once) : Component

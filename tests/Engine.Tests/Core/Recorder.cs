@@ -20,19 +20,3 @@ internal sealed class Recorder : Component
     protected internal override void OnDestroy() => Note("OnDestroy");
 }
 
-/// <summary>Captures log lines for the length of a test.</summary>
-internal sealed class LogCapture : Casino.Engine.Diagnostics.ILogSink, IDisposable
-{
-    private readonly List<string> _lines = [];
-
-    public LogCapture() => Casino.Engine.Diagnostics.Log.AddSink(this);
-
-    public IReadOnlyList<string> Lines { get { lock (_lines) return _lines.ToList(); } }
-
-    public void Write(Casino.Engine.Diagnostics.LogLevel level, string line)
-    {
-        lock (_lines) _lines.Add(level + " " + line);
-    }
-
-    public void Dispose() => Casino.Engine.Diagnostics.Log.RemoveSink(this);
-}

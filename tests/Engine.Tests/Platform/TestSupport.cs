@@ -13,20 +13,6 @@ public sealed class ProcessLogCollection
     public const string Name = "Process log";
 }
 
-/// <summary>Captures the process log for the life of a test.</summary>
-public sealed class LogCapture : IDisposable
-{
-    public MemoryLogSink Sink { get; } = new();
-
-    public LogCapture() => Log.AddSink(Sink);
-
-    public IReadOnlyList<(LogLevel Level, string Line)> Lines => Sink.Lines;
-
-    public IReadOnlyList<string> At(LogLevel level) => Sink.Lines.Where(l => l.Level == level).Select(l => l.Line).ToArray();
-
-    public void Dispose() => Log.RemoveSink(Sink);
-}
-
 /// <summary>A folder under the system temp folder, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable
 {

@@ -21,7 +21,6 @@ public abstract class TweenFixture : IDisposable
     {
         Host = new HeadlessHost(Frame);
         Log = new LogCapture();
-        Casino.Engine.Diagnostics.Log.AddSink(Log);
     }
 
     protected HeadlessHost Host { get; }
@@ -33,25 +32,9 @@ public abstract class TweenFixture : IDisposable
 
     public void Dispose()
     {
-        Casino.Engine.Diagnostics.Log.RemoveSink(Log);
+        Log.Dispose();
         Host.Dispose();
         GC.SuppressFinalize(this);
     }
 }
 
-public sealed class LogCapture : ILogSink
-{
-    private readonly List<(LogLevel Level, string Line)> _lines = [];
-
-    public IReadOnlyList<(LogLevel Level, string Line)> Lines
-    {
-        get { lock (_lines) return [.. _lines]; }
-    }
-
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
-
-    public void Write(LogLevel level, string line)
-    {
-        lock (_lines) _lines.Add((level, line));
-    }
-}
