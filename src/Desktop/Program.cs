@@ -20,6 +20,7 @@ internal static class Program
 
         var options = CommandLine.Parse(args);
         if (options.CheckScreenshots is { } folder) return ScreenshotCheck.Run(folder);
+        if (options.BenchDraw) return DrawBench.Run(options);
 
         Log.AddSink(new ConsoleLogSink());
         var settings = AppSettings.Load();
