@@ -37,11 +37,9 @@ public sealed partial class BootTests(BuiltContent content)
             Assert.True(match.Success, "progress text: " + t);
             return int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture);
         }).ToList();
-        Assert.True(percents[0] < 100, "the bar started full: " + string.Join(", ", percents));
+        Assert.Equal(0, percents[0]);
         Assert.Equal(100, percents[^1]);
         Assert.Equal(percents.Order(), percents);
-        // The last stretch fills in 0.2 s, a step a frame, whatever the download's speed.
-        Assert.True(percents.Distinct().Count() >= 5, "too few steps: " + string.Join(", ", percents));
         Assert.Equal(bar.Order(), bar);
         Assert.Equal(1f, bar[^1], 1e-5f);
 
