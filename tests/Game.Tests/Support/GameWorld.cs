@@ -20,6 +20,8 @@ public sealed class GameWorld : IDisposable
         "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef";
 
     private readonly string _folder = Directory.CreateTempSubdirectory("casino-game-").FullName;
+    private readonly List<string> _toasts = [];
+    private string? _lastToast;
     private int _scenes;
 
     public GameWorld()
@@ -34,26 +36,13 @@ public sealed class GameWorld : IDisposable
         Host.World.AddSystem(new ToastWatch(this), FramePhase.End);
     }
 
-    private readonly List<string> _toasts = [];
-    private string? _lastToast;
-
-    /// <summary>Each toast text shown, in order, as seen at the end of every frame.</summary>
-    public IReadOnlyList<string> Toasts => _toasts;
-
-    private sealed class ToastWatch(GameWorld game) : IFrameSystem
-    {
-        public void Tick(World world)
-        {
-            var toast = game.Host.Toasts.Current;
-            if (toast != null && toast != game._lastToast) game._toasts.Add(toast);
-            game._lastToast = toast;
-        }
-    }
-
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public JsonPreferenceStore Prefs { get; }
     public MemoryLogSink Lines { get; } = new();
+
+    /// <summary>Each toast text shown, in order, as seen at the end of every frame.</summary>
+    public IReadOnlyList<string> Toasts => _toasts;
 
     public IEnumerable<string> Errors => Lines.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
 
@@ -99,5 +88,15 @@ public sealed class GameWorld : IDisposable
         LoadingInstance.instance = null;
         Host.Dispose();
         Directory.Delete(_folder, recursive: true);
+    }
+
+    private sealed class ToastWatch(GameWorld game) : IFrameSystem
+    {
+        public void Tick(World world)
+        {
+            var toast = game.Host.Toasts.Current;
+            if (toast != null && toast != game._lastToast) game._toasts.Add(toast);
+            game._lastToast = toast;
+        }
     }
 }
