@@ -136,10 +136,14 @@ public sealed class LoadingManager : Component
 
         string scene = NextScene();
         Log.Info("Loading scene: " + scene);
-        var load = ContentScenes.LoadAsync(scene + ContentScenes.SceneExtension);
-        yield return load.Completion;
-        if (load.Failed) Log.Error("Failed to load scene: " + scene);
-        else CommonUtil.ShowToast(scene + " loaded successfully!");
+        _ = ReportOpening(ContentScenes.LoadAsync(scene + ContentScenes.SceneExtension), scene);
+    }
+
+    // Not a step of the boot routine: the opening replaces this scene, and the routine ends with it.
+    private static async Task ReportOpening(ContentSceneLoad load, string scene)
+    {
+        if (await load.Completion) CommonUtil.ShowToast(scene + " loaded successfully!");
+        else Log.Error("Failed to load scene: " + scene);
     }
 
     /// <summary>The bar and its text: the fraction as a whole percentage, a half to the even neighbour.</summary>

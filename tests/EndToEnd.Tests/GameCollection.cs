@@ -1,0 +1,42 @@
+using Casino.ContentBuilder;
+
+namespace Casino.EndToEnd.Tests;
+
+/// <summary>
+/// The game's statics (configuration, the log, the current world, app-wide instances) belong to
+/// the process, so every end-to-end test runs alone, and all share one build of the content.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameCollection : ICollectionFixture<BuiltContent>
+{
+    public const string Name = "Game end to end";
+}
+
+/// <summary>The content groups, built once per test run into a temporary folder.</summary>
+public sealed class BuiltContent : IDisposable
+{
+    public BuiltContent()
+    {
+        string fonts = ContentBuild.LocateFonts(AppContext.BaseDirectory)
+            ?? throw new InvalidOperationException("assets/fonts was not found above " + AppContext.BaseDirectory);
+        Root = Directory.CreateTempSubdirectory("casino-e2e-content-").FullName;
+        ContentBuild.BuildAll(Root, fonts);
+    }
+
+    /// <summary>What the sandbox serves, and where the boot screen's own group is read from.</summary>
+    public string Root { get; }
+
+    public void Dispose() => Directory.Delete(Root, recursive: true);
+}
+
+/// <summary>One player's machine: the preference file and the content cache, kept across starts.</summary>
+public sealed class TestDevice : IDisposable
+{
+    public string Folder { get; } = Directory.CreateTempSubdirectory("casino-e2e-device-").FullName;
+
+    public string PrefsPath => Path.Combine(Folder, "prefs.json");
+
+    public string ContentCache => Path.Combine(Folder, "content");
+
+    public void Dispose() => Directory.Delete(Folder, recursive: true);
+}

@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using Casino.Engine.Content;
+using Casino.Engine.Core;
+using Casino.Engine.Diagnostics;
+using Casino.Engine.Hosts;
+using Casino.Engine.Platform;
+using Casino.Game.App;
+using Casino.Game.Screens;
+using Casino.Sandbox;
+
+namespace Casino.EndToEnd.Tests;
+
+/// <summary>
+/// The program as the desktop wires it, headless: the sandbox on 127.0.0.1 serving the built
+/// content over real HTTP, a headless host at 60 frames a second, the device's preference file and
+/// content cache, and every log line captured.
+/// </summary>
+/// <remarks>
+/// Frames are paced so that the clock never runs ahead of the wall clock: the boot screen's timings
+/// are measured in seconds since start, and the HTTP answers they wait for take real time.
+/// </remarks>
+public sealed class GameUnderTest : IAsyncDisposable
+{
+    public const float FrameStep = 1f / 60f;
+
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly RawLogSink _raw = new();
+    private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(30) };
+    private readonly List<string> _toasts = [];
+    private readonly List<string> _scenes = [];
+    private string? _lastToast;
+
+    private GameUnderTest(BuiltContent content, TestDevice device, SandboxHost sandbox, string clientToken)
+    {
+        Device = device;
+        Sandbox = sandbox;
+        ClientToken = clientToken;
+        Log.AddSink(Lines);
+        Log.AddSink(_raw);
+
+        // App-wide instances of an earlier test's world would make this world's ones step aside.
+        LoaderUtil.instance = null;
+        LoadingInstance.instance = null;
+
+        Host = new HeadlessHost(FrameStep);
+        Prefs = new JsonPreferenceStore(device.PrefsPath);
+        var settings = new AppSettings
+        {
+            Backend = new BackendSettings
+            {
+                BaseUrl = sandbox.BaseAddress.ToString(),
+                SocketUrl = sandbox.SocketAddress.OriginalString,
+                ClientToken = clientToken,
+            },
+            Content = new ContentSettings { BaseUrl = sandbox.ContentAddress.ToString() },
+        };
+        GameApp.Install(Host.World, new GameEnvironment
+        {
+            Settings = settings,
+            Prefs = Prefs,
+            Content = new HttpContentService(_http, sandbox.ContentAddress, device.ContentCache),
+            Renderer = Host.Renderer,
+            LocalContentRoot = content.Root,
+            KeepAwake = new NoKeepAwake(),
+        });
+        Host.World.Scenes.SceneLoaded += scene => _scenes.Add(scene.Name);
+        Host.World.AddSystem(new FrameWatch(this), FramePhase.End);
+    }
+
+    /// <summary>Starts the sandbox with a client token made for this run, then the game on <paramref name="device"/>.</summary>
+    public static async Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device)
+    {
+        string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(64));
+        var sandbox = await SandboxHost.StartAsync(new SandboxOptions
+        {
+            Port = 0,
+            ClientToken = token,
+            ContentRoot = content.Root,
+            DataRoot = Path.Combine(device.Folder, "sandbox-data"),
+        });
+        var game = new GameUnderTest(content, device, sandbox, token);
+        GameApp.Start(game.Host.World);
+        return game;
+    }
+
+    public HeadlessHost Host { get; }
+    public SandboxHost Sandbox { get; }
+    public TestDevice Device { get; }
+    public JsonPreferenceStore Prefs { get; }
+    public string ClientToken { get; }
+
+    /// <summary>Every log line (redacted, as the program's sinks write them).</summary>
+    public MemoryLogSink Lines { get; } = new();
+
+    /// <summary>Every log line exactly as the code wrote it, before any redaction.</summary>
+    public IReadOnlyList<string> RawLines => _raw.Lines;
+
+    public IEnumerable<string> Errors => Lines.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
+
+    /// <summary>Each toast text, in the order they appeared.</summary>
+    public IReadOnlyList<string> Toasts => _toasts;
+
+    /// <summary>The scenes opened since start, in order.</summary>
+    public IReadOnlyList<string> ScenesOpened => _scenes;
+
+    public string Scene => Host.World.Scenes.Current.Name;
+
+    public double Time => Host.Clock.Time;
+
+    /// <summary>Runs after every frame (after the world's end phase): tests record what the screen shows.</summary>
+    public event Action? Frame;
+
+    /// <summary>Steps paced frames until the condition holds; false after <paramref name="seconds"/>.</summary>
+    public bool RunUntil(Func<bool> condition, float seconds = 20) =>
+        Host.RunUntil(() =>
+        {
+            Pace();
+            return condition();
+        }, seconds);
+
+    public void StepSeconds(float seconds)
+    {
+        double until = Host.Clock.UnscaledTime + seconds - 1e-6;
+        while (Host.Clock.UnscaledTime < until)
+        {
+            Pace();
+            Host.Step();
+        }
+    }
+
+    /// <summary>Waits for the scene to be open and its first frames run.</summary>
+    public void WaitForScene(string name, float seconds = 20)
+    {
+        Assert.True(RunUntil(() => Scene == name, seconds),
+            $"'{name}' did not open within {seconds} s; scenes opened: [{string.Join(", ", _scenes)}]; errors: [{string.Join(" | ", Errors)}]");
+        Host.Step(2);
+    }
+
+    public void Tap(string pathOrName) => Host.Tap(pathOrName);
+
+    /// <summary>The client token is in no log line, however it was written.</summary>
+    public void AssertClientTokenNeverLogged()
+    {
+        Assert.NotEmpty(RawLines);
+        Assert.DoesNotContain(RawLines, line => line.Contains(ClientToken, StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(Lines.Lines, line => line.Line.Contains(ClientToken, StringComparison.OrdinalIgnoreCase));
+    }
+
+    private void Pace()
+    {
+        double ahead = Host.Clock.UnscaledTime - _wall.Elapsed.TotalSeconds;
+        if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+    }
+
+    private void AfterFrame()
+    {
+        var toast = Host.Toasts.Current;
+        if (toast != null && toast != _lastToast) _toasts.Add(toast);
+        _lastToast = toast;
+        Frame?.Invoke();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Prefs.SaveIfDirty();
+        Host.Dispose();
+        _http.Dispose();
+        await Sandbox.DisposeAsync();
+        Log.RemoveSink(Lines);
+        Log.RemoveSink(_raw);
+    }
+
+    private sealed class FrameWatch(GameUnderTest game) : IFrameSystem
+    {
+        public void Tick(World world) => game.AfterFrame();
+    }
+
+    private sealed class RawLogSink : ILogSink
+    {
+        private readonly object _gate = new();
+        private readonly List<string> _lines = [];
+
+        public IReadOnlyList<string> Lines
+        {
+            get { lock (_gate) return _lines.ToArray(); }
+        }
+
+        public void Write(LogLevel level, string line)
+        {
+            lock (_gate) _lines.Add(line);
+        }
+    }
+}

@@ -1,2 +1,0 @@
-namespace Casino.EndToEnd.Tests;
-public class SmokeTests { [Fact] public void Builds() => Assert.True(true); }

@@ -1,0 +1,169 @@
+using Casino.Engine.Content;
+using Casino.Engine.Core;
+using Casino.Engine.Ui;
+using Casino.Game.Scenes;
+using Casino.Game.Screens;
+using Casino.Game.Tests.App;
+using Casino.Game.Tests.Support;
+
+namespace Casino.Game.Tests.Screens;
+
+/// <summary>The game tiles of the home screen, against a content service the test scripts.</summary>
+[Collection(ConfigurationCollection.Name)]
+public sealed class LoaderScriptTests : IDisposable
+{
+    private const string Tile = "Tile_RedBlack";
+
+    private readonly GameWorld _game = new();
+    private readonly FakeContent _content = new();
+    private readonly List<string> _opened = [];
+    private readonly Action<string> _realOpen = LoaderScript.OpenScene;
+    private readonly LoaderScript _tile;
+
+    public LoaderScriptTests()
+    {
+        _game.World.SetService<IContentService>(_content);
+        LoaderScript.OpenScene = _opened.Add;
+        _game.Open(StandInScenes.BuildHomePage);
+        _tile = _game.Host.Require(Tile).GetComponent<LoaderScript>()!;
+    }
+
+    public void Dispose()
+    {
+        LoaderScript.OpenScene = _realOpen;
+        _game.Dispose();
+    }
+
+    private Node Overlay => _game.Host.Require(Tile + "/DownloadPanel");
+
+    private float Alpha => _game.Host.Require(Tile + "/Art/Picture").GetComponent<Image>()!.Color.A;
+
+    private void TapTile(string key) => _game.OnMainThread(() => _tile.CheckAndDownload(key));
+
+    [Fact]
+    public void The_tile_finds_its_overlay_fill_text_and_images()
+    {
+        Assert.Same(Overlay, _tile.Panel);
+        Assert.Equal("Fill", _tile.slider?.Node.Name);
+        Assert.Equal("Percent", _tile.text?.Node.Name);
+        Assert.Equal(["Picture"], _tile.AllImages.Select(i => i.Node.Name));
+    }
+
+    [Theory]
+    [InlineData("point", "PointTable")]
+    [InlineData("pool", "Join_Table(Pool)")]
+    [InlineData("deal", "Join_Table(Deal)")]
+    [InlineData("teenpatti", "TeenPatti_GamePlay")]
+    [InlineData("RedBlack.scene", "RedBlack.scene")]
+    [InlineData("Point", "Point")]
+    public void Content_on_the_device_opens_the_game_under_its_scene_name(string key, string scene)
+    {
+        Overlay.SetActive(true);
+        _tile.SetTransparency(100);
+        TapTile(key);
+        _game.Host.Step();
+
+        Assert.Equal([scene], _opened);
+        Assert.Equal([key], _content.SizeQueries);
+        Assert.Empty(_content.Downloaded);
+        Assert.False(Overlay.ActiveSelf);
+        Assert.Equal(1f, Alpha);
+        Assert.Contains("Group " + key + " is already downloaded.", _game.Infos);
+        Assert.Equal(key == scene, _game.Infos.Contains("Name of Load Scene:" + key));
+        Assert.Empty(_game.Toasts);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_failing_size_query_counts_as_nothing_to_download(bool throwsAtOnce)
+    {
+        _content.Size = (_, _) => throwsAtOnce
+            ? throw new ContentException("the content host could not be reached")
+            : Task.FromException<long>(new ContentException("the content host could not be reached"));
+        TapTile("teenpatti");
+        _game.Host.Step();
+
+        Assert.Equal(["TeenPatti_GamePlay"], _opened);
+        Assert.Empty(_content.Downloaded);
+    }
+
+    [Fact]
+    public void A_tap_on_the_home_screen_tile_sends_its_key_through_the_tile()
+    {
+        _game.Host.Tap(Tile);
+        Assert.Equal(["RedBlack.scene"], _opened);
+    }
+
+    [Fact]
+    public void While_the_second_size_query_runs_the_tile_is_faded_with_its_overlay_and_an_empty_answer_ends_with_the_toast()
+    {
+        var second = new TaskCompletionSource<long>();
+        _content.Size = (n, _) => n == 1 ? Task.FromResult(5000L) : second.Task;
+        TapTile("RedBlack.scene");
+        _game.Host.Step(3);
+
+        Assert.True(Overlay.ActiveSelf);
+        Assert.Equal(180f / 255f, Alpha, 1e-6f);
+        Assert.Contains("Group RedBlack.scene needs to be downloaded. Size: 5000 bytes.", _game.Infos);
+
+        second.SetResult(0);
+        _game.Host.Step(2);
+        Assert.False(Overlay.ActiveSelf);
+        Assert.Equal(1f, Alpha);
+        Assert.Equal(["Download Successfully..."], _game.Toasts);
+        Assert.Contains("RedBlack.scene is already downloaded.", _game.Infos);
+        Assert.Empty(_opened);
+        Assert.Empty(_content.Downloaded);
+    }
+
+    [Fact]
+    public void A_failing_second_size_query_ends_without_a_toast_and_the_tile_opaque()
+    {
+        var second = new TaskCompletionSource<long>();
+        _content.Size = (n, _) => n == 1 ? Task.FromResult(5000L) : second.Task;
+        TapTile("RedBlack.scene");
+        _game.Host.Step(2);
+        second.SetException(new ContentException("the content host answered 503"));
+        _game.Host.Step(2);
+
+        Assert.Equal(["Failed to get download size."], _game.Errors);
+        Assert.False(Overlay.ActiveSelf);
+        Assert.Equal(1f, Alpha);
+        Assert.Empty(_game.Toasts);
+        Assert.Empty(_content.Downloaded);
+        Assert.Empty(_opened);
+    }
+
+    [Fact]
+    public void A_failed_download_hides_the_overlay_restores_the_tile_and_shows_no_toast_and_the_next_tap_tries_again()
+    {
+        using var nowhere = new Nowhere();
+        _content.Size = (_, _) => Task.FromResult(5000L);
+        _content.Downloads = nowhere.Service.Download;
+        var whileRunning = new List<float>();
+
+        TapTile("RedBlack.scene");
+        bool ended = _game.WaitFor(() =>
+        {
+            if (_content.Downloaded.Count > 0 && Overlay.ActiveSelf) whileRunning.Add(Alpha);
+            return _game.Errors.Any();
+        });
+        _game.Host.Step(2);
+
+        Assert.True(ended, "the download never ended");
+        Assert.Equal(["Failed to download group: RedBlack.scene"], _game.Errors);
+        Assert.NotEmpty(whileRunning);
+        Assert.All(whileRunning, a => Assert.Equal(180f / 255f, a, 1e-6f));
+        Assert.False(Overlay.ActiveSelf);
+        Assert.Equal(1f, Alpha);
+        Assert.Empty(_game.Toasts);
+        Assert.Empty(_opened);
+        Assert.Empty(nowhere.CachedFiles);
+
+        _content.Size = (_, _) => Task.FromResult(0L);
+        TapTile("RedBlack.scene");
+        _game.Host.Step();
+        Assert.Equal(["RedBlack.scene"], _opened);
+    }
+}

@@ -1,0 +1,102 @@
+using Casino.Engine.Core;
+using Casino.Engine.Diagnostics;
+using Casino.Engine.Hosts;
+using Casino.Engine.Platform;
+using Casino.Game.App;
+using Casino.Game.App.Config;
+using Casino.Game.Screens;
+
+namespace Casino.Game.Tests.Support;
+
+/// <summary>
+/// A headless host at 60 frames a second with the configuration set up on a preference file of
+/// its own, the log captured, and the game's app-wide instances cleared. Tests that use it join
+/// the "Configuration" collection: all of that is process-wide.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    public const string ClientToken =
+        "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef";
+
+    private readonly string _folder = Directory.CreateTempSubdirectory("casino-game-").FullName;
+    private readonly List<string> _toasts = [];
+    private string? _lastToast;
+    private int _scenes;
+
+    public GameWorld()
+    {
+        Log.AddSink(Lines);
+        LoaderUtil.instance = null;
+        LoadingInstance.instance = null;
+        Prefs = new JsonPreferenceStore(Path.Combine(_folder, "prefs.json"));
+        Configuration.Init(Settings("https://admin.example/", "https://socket.example"), Prefs);
+        Host = new HeadlessHost(Frame);
+        Host.World.SetService<IPreferenceStore>(Prefs);
+        Host.World.AddSystem(new ToastWatch(this), FramePhase.End);
+    }
+
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public JsonPreferenceStore Prefs { get; }
+    public MemoryLogSink Lines { get; } = new();
+
+    /// <summary>Each toast text shown, in order, as seen at the end of every frame.</summary>
+    public IReadOnlyList<string> Toasts => _toasts;
+
+    public IEnumerable<string> Errors => Lines.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
+
+    public IEnumerable<string> Infos => Lines.Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Line);
+
+    public static AppSettings Settings(string admin, string socket) => new()
+    {
+        Backend = new BackendSettings { BaseUrl = admin, SocketUrl = socket, ClientToken = ClientToken },
+    };
+
+    /// <summary>Builds a scene, opens it in place of the current one, and runs its first frame (Start).</summary>
+    public Scene Open(Action<Scene> build)
+    {
+        string name = "Scene" + (++_scenes).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        World.Scenes.Register(name, build);
+        World.Scenes.LoadScene(name);
+        for (int i = 0; i < 10 && World.Scenes.Current.Name != name; i++) Host.Step();
+        Assert.Equal(name, World.Scenes.Current.Name);
+        Host.Step();
+        return World.Scenes.Current;
+    }
+
+    /// <summary>Steps frames, giving other threads a millisecond each, until the condition holds or the wall time is up.</summary>
+    public bool WaitFor(Func<bool> condition, double wallSeconds = 10)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (wall.Elapsed.TotalSeconds > wallSeconds) return false;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Runs an action as main-thread work, the way a tap's handler runs.</summary>
+    public void OnMainThread(Action action) => Host.Invoke(action);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(Lines);
+        LoaderUtil.instance = null;
+        LoadingInstance.instance = null;
+        Host.Dispose();
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private sealed class ToastWatch(GameWorld game) : IFrameSystem
+    {
+        public void Tick(World world)
+        {
+            var toast = game.Host.Toasts.Current;
+            if (toast != null && toast != game._lastToast) game._toasts.Add(toast);
+            game._lastToast = toast;
+        }
+    }
+}
