@@ -225,8 +225,10 @@ public sealed class ContentDownloadTests : IAsyncLifetime
         Assert.Contains("released", download.Error, StringComparison.OrdinalIgnoreCase);
         Assert.False(File.Exists(_rig.CachedPath(ContentRig.Home, ContentRig.Background)));
         Assert.DoesNotContain(_rig.CacheFiles(), f => f.EndsWith(".part", StringComparison.Ordinal));
-        Assert.Equal(_rig.Files[ContentRig.Home][ContentRig.Background].Length,
-            await service.GetDownloadSizeAsync(ContentRig.Home).Within());
+        // The held file is still missing; the others may or may not have landed before the release.
+        long missing = await service.GetDownloadSizeAsync(ContentRig.Home).Within();
+        Assert.InRange(missing, _rig.Files[ContentRig.Home][ContentRig.Background].Length,
+            _rig.SizeOf(ContentRig.Home));
     }
 
     [Fact]
