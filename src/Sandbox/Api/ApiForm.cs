@@ -22,8 +22,17 @@ internal sealed class ApiForm
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
         if (request.HasFormContentType)
         {
-            var form = await request.ReadFormAsync(request.HttpContext.RequestAborted);
-            foreach (var (key, values) in form)
+            IFormCollection? form = null;
+            try
+            {
+                form = await request.ReadFormAsync(request.HttpContext.RequestAborted);
+            }
+            catch (Exception ex) when (ex is IOException or InvalidDataException && !request.HttpContext.RequestAborted.IsCancellationRequested)
+            {
+                // A multipart body with no parts at all is what a client sends for a form without
+                // fields; the form reader calls that the end of the stream.
+            }
+            foreach (var (key, values) in form ?? FormCollection.Empty)
             {
                 // A field sent twice is ambiguous: it counts as missing.
                 if (values.Count == 1 && values[0] is { } value)

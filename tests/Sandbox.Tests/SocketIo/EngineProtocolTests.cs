@@ -187,7 +187,9 @@ public sealed class EngineProtocolTests(SocketFixture sockets)
         byte[] text = [.. "42/echo,[\"echo\",\""u8, 0xC3, 0x28, .. "\"]"u8];
         await socket.SendBinaryAsync(text, WebSocketMessageType.Text);
 
-        Assert.NotNull(await socket.ClosedAsync());
+        // The WebSocket layer may fail the frame before the server reads it: closed either way.
+        await socket.ClosedAsync();
+        Assert.True(socket.IsClosed);
     }
 
     [Fact]
