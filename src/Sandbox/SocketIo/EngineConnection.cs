@@ -286,9 +286,14 @@ internal sealed class EngineConnection
                     "{\"message\":\"Invalid namespace\"}"));
                 return;
             }
-            client = new SocketClient(this, ns, packet.Payload?.GetRawText(), _log);
             lock (_gate)
+            {
+                // A close that has already taken its list of clients would never see this one.
+                if (IsClosing)
+                    return;
+                client = new SocketClient(this, ns, packet.Payload?.GetRawText(), _log);
                 _clients[ns.Name] = client;
+            }
             await client.QueueConnectAsync();
             return;
         }
