@@ -82,7 +82,8 @@ public sealed class SocketClient
     public Task EmitAsync(string eventName, params object?[] args)
     {
         SocketNamespace.CheckEventName(eventName);
-        ArgumentNullException.ThrowIfNull(args);
+        // A lone null binds to the params array itself; it means one null argument.
+        args ??= [null];
         if (!Connected)
             return Task.CompletedTask;
         return SendTextAsync(SocketPacket.Encode(SocketPacketType.Event, Namespace.Name, null, SocketJson.Array(eventName, args)));
@@ -95,7 +96,8 @@ public sealed class SocketClient
     public async Task<IReadOnlyList<JsonElement>> EmitWithAckAsync(string eventName, TimeSpan timeout, params object?[] args)
     {
         SocketNamespace.CheckEventName(eventName);
-        ArgumentNullException.ThrowIfNull(args);
+        // A lone null binds to the params array itself; it means one null argument.
+        args ??= [null];
         if (!Connected)
             throw new OperationCanceledException("The client has left the namespace.");
         var id = Interlocked.Increment(ref _nextAckId) & int.MaxValue;

@@ -38,7 +38,8 @@ public sealed class SocketEvent
     /// </summary>
     public Task AckAsync(params object?[] args)
     {
-        ArgumentNullException.ThrowIfNull(args);
+        // A lone null binds to the params array itself; it means one null argument.
+        args ??= [null];
         if (_ackId is not { } id || Interlocked.Exchange(ref _acked, 1) != 0)
             return Task.CompletedTask;
         return Client.SendAckAsync(id, args);

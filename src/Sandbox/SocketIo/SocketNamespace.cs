@@ -175,7 +175,8 @@ public sealed class SocketNamespace
     internal async Task SendToAsync(IReadOnlyCollection<SocketClient> clients, string eventName, object?[] args)
     {
         CheckEventName(eventName);
-        ArgumentNullException.ThrowIfNull(args);
+        // A lone null binds to the params array itself; it means one null argument.
+        args ??= [null];
         if (clients.Count == 0)
             return;
         var text = SocketPacket.Encode(SocketPacketType.Event, Name, null, SocketJson.Array(eventName, args));

@@ -42,6 +42,10 @@ public sealed class NamespaceApiTests(SocketFixture sockets)
             await socket.ReceiveAsync());
         await ns.To(client.Id).EmitAsync("private", JsonDocument.Parse("{\"x\":[1]}").RootElement, null, 3);
         Assert.Equal($"42{name},[\"private\",{{\"x\":[1]}},null,3]", await socket.ReceiveAsync());
+        await client.EmitAsync("nothing", (object?)null);
+        Assert.Equal($"42{name},[\"nothing\",null]", await socket.ReceiveAsync());
+        await client.EmitAsync("bare");
+        Assert.Equal($"42{name},[\"bare\"]", await socket.ReceiveAsync());
         Assert.Equal(socket.Sid, client.ConnectionId);
         Assert.Same(ns, client.Namespace);
         Assert.Null(client.Auth);
