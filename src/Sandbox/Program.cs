@@ -3,8 +3,8 @@ using Casino.Sandbox;
 using Microsoft.Extensions.Configuration;
 
 // Runs the sandbox on its own. Settings: the packaged defaults, then environment variables
-// (Sandbox__Port, Sandbox__ContentRoot, Sandbox__DataRoot, Sandbox__ClientToken), then
-// command-line switches such as --Sandbox:Port=5081.
+// (Sandbox__Port, Sandbox__ContentRoot, Sandbox__DataRoot, Sandbox__ClientToken,
+// Sandbox__EnableTestHooks), then command-line switches such as --Sandbox:Port=5081.
 const int DefaultPort = 5080;
 
 var configuration = new ConfigurationBuilder()

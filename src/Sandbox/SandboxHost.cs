@@ -5,6 +5,8 @@ using Casino.Sandbox.Api;
 using Casino.Sandbox.Content;
 using Casino.Sandbox.Files;
 using Casino.Sandbox.Http;
+using Casino.Sandbox.SocketIo;
+using Casino.Sandbox.Store;
 using Casino.Sandbox.Web;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -28,9 +30,12 @@ public sealed class SandboxHost : IAsyncDisposable
     private int _stopped;
     private int _disposed;
 
-    private SandboxHost(WebApplication app, List<IDisposable> providers, ContentFailureSwitch contentFailure, Uri root)
+    private SandboxHost(WebApplication app, List<IDisposable> providers, ContentFailureSwitch contentFailure, Uri root,
+        SocketServer sockets, SandboxStore store)
     {
         _app = app;
+        Sockets = sockets;
+        Store = store;
         _providers = providers;
         _contentFailure = contentFailure;
         BaseAddress = root;
@@ -49,6 +54,12 @@ public sealed class SandboxHost : IAsyncDisposable
 
     /// <summary>Content host base, ending with "/"; the groups are under "content/".</summary>
     public Uri ContentAddress { get; }
+
+    /// <summary>The Socket.IO server at "/socket.io/"; game engines add their namespaces with <see cref="SocketServer.Of"/>.</summary>
+    public SocketServer Sockets { get; }
+
+    /// <summary>Users, sessions and the wallet ledger.</summary>
+    public SandboxStore Store { get; }
 
     /// <summary>
     /// Test hook: null serves content normally; an HTTP status code (100-599) makes every
@@ -86,10 +97,20 @@ public sealed class SandboxHost : IAsyncDisposable
         var app = builder.Build();
         var providers = new List<IDisposable>();
         var contentFailure = new ContentFailureSwitch();
+        SandboxStore? store = null;
         try
         {
+            store = options.InMemoryStore
+                ? SandboxStore.OpenInMemory()
+                : SandboxStore.OpenFile(Path.Combine(options.DataRoot, SandboxStore.FileName));
+            providers.Add(store);
+            var sockets = new SocketServer(options.SocketIo, app.Services.GetRequiredService<ILoggerFactory>());
+            if (options.SocketIo.MapEchoNamespace)
+                EchoNamespace.Register(sockets);
+
             app.UseMiddleware<ErrorEnvelopeMiddleware>();
             app.UseMiddleware<CollapseSlashesMiddleware>();
+            sockets.Use(app);
             if (ContentHost.Use(app, options.ContentRoot, contentFailure) is { } content)
                 providers.Add(content);
             providers.AddRange(StaticFolders.Use(app, options.DataRoot));
@@ -97,6 +118,9 @@ public sealed class SandboxHost : IAsyncDisposable
             app.UseRouting();
 
             PingEndpoints.Map(app);
+            WalletEndpoints.Map(app, store);
+            if (options.EnableTestHooks)
+                TestHookEndpoints.Map(app, store);
             if (options.MapFaultEndpoint)
                 FaultEndpoints.Map(app);
             WebPages.Map(app);
@@ -104,7 +128,7 @@ public sealed class SandboxHost : IAsyncDisposable
 
             await app.StartAsync(ct);
             var root = BoundRoot(app);
-            return new SandboxHost(app, providers, contentFailure, root);
+            return new SandboxHost(app, providers, contentFailure, root, sockets, store);
         }
         catch
         {
@@ -135,6 +159,8 @@ public sealed class SandboxHost : IAsyncDisposable
     {
         logging.ClearProviders();
         logging.SetMinimumLevel(LogLevel.Warning);
+        // Socket connects, disconnects and event names are worth seeing; payloads are never logged.
+        logging.AddFilter(typeof(SocketServer).Namespace, LogLevel.Information);
         if (options.ConsoleLogging)
             logging.AddSimpleConsole(console => console.SingleLine = true);
         if (options.LoggerProvider is { } provider)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Casino.Sandbox.SocketIo;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
@@ -11,6 +12,7 @@ public sealed class SandboxOptions
     internal const string ContentRootKey = "Sandbox:ContentRoot";
     internal const string DataRootKey = "Sandbox:DataRoot";
     internal const string PortKey = "Sandbox:Port";
+    internal const string EnableTestHooksKey = "Sandbox:EnableTestHooks";
 
     private static readonly Lazy<IConfiguration> Defaults = new(LoadDefaults);
 
@@ -30,6 +32,21 @@ public sealed class SandboxOptions
     /// <summary>Folder that holds the picture folders ("data/post", "uploads/banner", "uploads/images").</summary>
     public string DataRoot { get; set; } = DefaultDataRoot();
 
+    /// <summary>
+    /// Keeps users, sessions and the wallet ledger in a private in-memory database that goes
+    /// with the host, instead of the file "sandbox.db" in <see cref="DataRoot"/>.
+    /// </summary>
+    public bool InMemoryStore { get; set; }
+
+    /// <summary>
+    /// Maps the test hooks ("/test/users"), which answer loopback callers only. Off unless asked
+    /// for ("Sandbox:EnableTestHooks" = true).
+    /// </summary>
+    public bool EnableTestHooks { get; set; }
+
+    /// <summary>Socket.IO timings and limits.</summary>
+    public SocketServerOptions SocketIo { get; set; } = new();
+
     /// <summary>Registers an endpoint that always throws, to exercise the error envelope.</summary>
     internal bool MapFaultEndpoint { get; set; }
 
@@ -44,7 +61,8 @@ public sealed class SandboxOptions
     public static IConfiguration DefaultConfiguration => Defaults.Value;
 
     /// <summary>
-    /// Reads "Sandbox:Port", "Sandbox:ClientToken", "Sandbox:ContentRoot" and "Sandbox:DataRoot";
+    /// Reads "Sandbox:Port", "Sandbox:ClientToken", "Sandbox:ContentRoot", "Sandbox:DataRoot" and
+    /// "Sandbox:EnableTestHooks";
     /// anything missing keeps its default.
     /// </summary>
     public static SandboxOptions FromConfiguration(IConfiguration configuration)
@@ -59,6 +77,8 @@ public sealed class SandboxOptions
             options.ContentRoot = content;
         if (configuration[DataRootKey] is { Length: > 0 } data)
             options.DataRoot = data;
+        if (configuration[EnableTestHooksKey] is { Length: > 0 } hooks)
+            options.EnableTestHooks = bool.Parse(hooks);
         return options;
     }
 
@@ -70,6 +90,8 @@ public sealed class SandboxOptions
             throw new ArgumentException("Sandbox client token must be 128 hexadecimal digits.", nameof(ClientToken));
         if (string.IsNullOrWhiteSpace(DataRoot))
             throw new ArgumentException("Sandbox data root must be set.", nameof(DataRoot));
+        ArgumentNullException.ThrowIfNull(SocketIo);
+        SocketIo.Validate();
     }
 
     private static IConfiguration LoadDefaults()

@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Net;
+using System.Security.Cryptography;
+using System.Text.Json.Serialization;
+using Casino.Sandbox.Store;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Casino.Sandbox.Api;
+
+/// <summary>
+/// Test hooks, mapped only with <see cref="SandboxOptions.EnableTestHooks"/> and answering only
+/// requests from a loopback address. "/test/users" makes a user with a session and an opening
+/// balance, so the client can be driven before it can sign in. Fields (all optional): name,
+/// mobile, password, and the opening amounts wallet (unutilized), winning_wallet, bonus_wallet.
+/// </summary>
+internal static class TestHookEndpoints
+{
+    public const string UsersPath = "/test/users";
+
+    public static void Map(WebApplication app, SandboxStore store)
+    {
+        app.MapPost(UsersPath, async (HttpContext context) =>
+        {
+            if (!IsLoopback(context.Connection.RemoteIpAddress))
+                return ApiReply.Send(new ApiReply { Code = 403, Message = "Forbidden" }, StatusCodes.Status403Forbidden);
+
+            var form = await ApiForm.ReadAsync(context.Request);
+            var opening = (Unutilized: form.Amount("wallet"), Winning: form.Amount("winning_wallet"), Bonus: form.Amount("bonus_wallet"));
+            if (opening.Unutilized is not { } unutilized || opening.Winning is not { } winning || opening.Bonus is not { } bonus
+                || !HasCents(unutilized) || !HasCents(winning) || !HasCents(bonus))
+                return ApiReply.Send(ApiReply.BadRequest);
+
+            var mobile = form["mobile"];
+            long userId;
+            if (mobile is { Length: > 0 })
+            {
+                if (!store.TryCreateUser(form["name"] ?? "Test Player", mobile, form["password"], out userId))
+                    return ApiReply.Send(new ApiReply { Code = 409, Message = "Mobile number already registered" });
+            }
+            else
+            {
+                // A free made-up number: ten digits starting with 9.
+                while (!store.TryCreateUser(form["name"] ?? "Test Player",
+                    "9" + RandomNumberGenerator.GetInt32(0, 1_000_000_000).ToString("D9", CultureInfo.InvariantCulture),
+                    form["password"], out userId))
+                {
+                }
+            }
+
+            if (unutilized > 0)
+                store.Deposit(userId, unutilized, "opening");
+            if (winning > 0)
+                store.CreditWin(userId, winning, "opening");
+            if (bonus > 0)
+                store.CreditBonus(userId, bonus, "opening");
+            var token = store.CreateSession(userId);
+            return ApiReply.Send(new TestUserReply
+            {
+                Code = 200,
+                Message = "Success",
+                user_id = userId.ToString(CultureInfo.InvariantCulture),
+                token = token,
+            });
+        });
+    }
+
+    internal static bool IsLoopback(IPAddress? address)
+        => address is not null && IPAddress.IsLoopback(address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address);
+
+    private static bool HasCents(decimal amount) => amount * 100m == decimal.Truncate(amount * 100m) && amount < 1_000_000_000m;
+}
+
+#pragma warning disable IDE1006, CA1707 // Wire names are the members' names.
+internal sealed class TestUserReply : ApiReply
+{
+    [JsonPropertyOrder(1)] public string user_id { get; init; } = "";
+    [JsonPropertyOrder(2)] public string token { get; init; } = "";
+}
+#pragma warning restore IDE1006, CA1707

@@ -1,0 +1,138 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+
+namespace Casino.Sandbox.SocketIo;
+
+/// <summary>
+/// A websocket-only Engine.IO v4 / Socket.IO v5 server at "/socket.io/". Namespaces are made with
+/// <see cref="Of"/>; a client that asks for any other is refused with "Invalid namespace".
+/// </summary>
+public sealed class SocketServer
+{
+    public const string RequestPath = "/socket.io";
+
+    private readonly ConcurrentDictionary<string, SocketNamespace> _namespaces = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<EngineConnection, byte> _connections = new();
+    private readonly ILogger _log;
+
+    public SocketServer(SocketServerOptions options, ILoggerFactory loggerFactory)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(loggerFactory);
+        options.Validate();
+        Options = options;
+        _log = loggerFactory.CreateLogger<SocketServer>();
+        Of(SocketPacket.RootNamespace);
+    }
+
+    public SocketServerOptions Options { get; }
+
+    /// <summary>Engine.IO connections open now.</summary>
+    public int ConnectionCount => _connections.Count;
+
+    /// <summary>The namespace of that name ("/" is added in front when missing), made on first use.</summary>
+    public SocketNamespace Of(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var full = name.StartsWith('/') ? name : "/" + name;
+        return _namespaces.GetOrAdd(full, n => new SocketNamespace(n, _log));
+    }
+
+    internal bool TryGetNamespace(string name, out SocketNamespace ns) => _namespaces.TryGetValue(name, out ns!);
+
+    /// <summary>Adds the WebSocket layer and the "/socket.io/" handler to the pipeline.</summary>
+    internal void Use(WebApplication app)
+    {
+        // Engine.IO pings on its own; the WebSocket layer's keep-alive would only add noise.
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.Zero });
+        app.Use((context, next) =>
+        {
+            var path = context.Request.Path;
+            return path.Equals(RequestPath, StringComparison.OrdinalIgnoreCase)
+                || path.Equals(RequestPath + "/", StringComparison.OrdinalIgnoreCase)
+                ? HandleAsync(context)
+                : next(context);
+        });
+        app.Lifetime.ApplicationStopping.Register(CloseAll);
+    }
+
+    /// <summary>Closes every connection, as when the server goes down.</summary>
+    internal void CloseAll()
+    {
+        foreach (var connection in _connections.Keys)
+            _ = connection.CloseAsync("server shutting down", WebSocketCloseStatus.EndpointUnavailable);
+    }
+
+    private async Task HandleAsync(HttpContext context)
+    {
+        if (Refusal(context) is { } refusal)
+        {
+            _log.LogInformation("Socket handshake refused: {Message}", refusal.Message);
+            var body = Encoding.UTF8.GetBytes("{\"code\":" + refusal.Code.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                + ",\"message\":\"" + refusal.Message + "\"}");
+            context.Response.StatusCode = refusal.Status;
+            context.Response.ContentType = "application/json";
+            context.Response.ContentLength = body.Length;
+            await context.Response.Body.WriteAsync(body, context.RequestAborted);
+            return;
+        }
+
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        var connection = new EngineConnection(socket, this, context.Connection.RemoteIpAddress, _log);
+        _connections[connection] = 0;
+        try
+        {
+            await connection.RunAsync(context.RequestAborted);
+        }
+        catch (Exception ex)
+        {
+            _log.LogError(ex, "Socket connection {Connection} failed", connection.Sid);
+        }
+        finally
+        {
+            _connections.TryRemove(connection, out _);
+        }
+    }
+
+    /// <summary>The Engine.IO handshake checks, in the protocol's order, with its error codes.</summary>
+    private static (int Status, int Code, string Message)? Refusal(HttpContext context)
+    {
+        var query = context.Request.Query;
+        if (query["transport"] != "websocket")
+            return (StatusCodes.Status400BadRequest, 0, "Transport unknown");
+        if (query.ContainsKey("sid"))
+            return (StatusCodes.Status400BadRequest, 1, "Session ID unknown");
+        if (!HttpMethods.IsGet(context.Request.Method))
+            return (StatusCodes.Status400BadRequest, 2, "Bad handshake method");
+        if (!context.WebSockets.IsWebSocketRequest)
+            return (StatusCodes.Status400BadRequest, 3, "Bad request");
+        if (query["EIO"] != "4")
+            return (StatusCodes.Status400BadRequest, 5, "Unsupported protocol version");
+        return null;
+    }
+
+    /// <summary>A fresh random id: 15 bytes as 20 URL-safe base64 characters.</summary>
+    internal static string NewId() => Convert.ToBase64String(RandomNumberGenerator.GetBytes(15)).Replace('+', '-').Replace('/', '_');
+
+    /// <summary>Client-chosen text fit for one log line: control characters dropped, at most 64 characters.</summary>
+    internal static string Printable(string text)
+    {
+        var result = new StringBuilder(Math.Min(text.Length, 64));
+        foreach (var c in text)
+        {
+            if (result.Length == 64)
+            {
+                result.Append('…');
+                break;
+            }
+            if (!char.IsControl(c))
+                result.Append(c);
+        }
+        return result.ToString();
+    }
+}

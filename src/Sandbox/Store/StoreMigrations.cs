@@ -1,0 +1,58 @@
+namespace Casino.Sandbox.Store;
+
+/// <summary>One step of the store's schema: applied once, in version order, inside its own transaction.</summary>
+internal sealed record StoreMigration(int Version, string Sql);
+
+internal static class StoreMigrations
+{
+    /// <summary>Every schema step so far. Append new ones; never edit one that has shipped.</summary>
+    public static readonly IReadOnlyList<StoreMigration> All =
+    [
+        new(1, """
+            CREATE TABLE users (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                name TEXT NOT NULL,
+                mobile TEXT NOT NULL UNIQUE,
+                -- PBKDF2-SHA256 with a salt of the user's own; all three null for a user without a password.
+                password_hash BLOB NULL,
+                password_salt BLOB NULL,
+                password_iterations INTEGER NULL,
+                created_at TEXT NOT NULL
+            );
+
+            CREATE TABLE sessions (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                user_id INTEGER NOT NULL REFERENCES users(id),
+                -- SHA-256 of the token: the token itself is only ever known to the client.
+                token_hash BLOB NOT NULL UNIQUE,
+                created_at TEXT NOT NULL,
+                revoked_at TEXT NULL
+            );
+            CREATE INDEX sessions_by_user ON sessions(user_id, revoked_at);
+
+            -- Append-only: a balance is the sum of its rows, so a transaction that never commits
+            -- leaves no trace and nothing once committed is ever changed.
+            CREATE TABLE wallet_ledger (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                user_id INTEGER NOT NULL REFERENCES users(id),
+                kind TEXT NOT NULL CHECK (kind IN ('deposit', 'bet', 'win', 'bonus', 'refund', 'withdrawal')),
+                pocket TEXT NOT NULL CHECK (pocket IN ('unutilized', 'winning', 'bonus')),
+                -- Hundredths of the currency unit; credits positive, debits negative.
+                amount_cents INTEGER NOT NULL CHECK (amount_cents <> 0),
+                reference TEXT NULL,
+                created_at TEXT NOT NULL
+            );
+            CREATE INDEX wallet_ledger_by_pocket ON wallet_ledger(user_id, pocket);
+            CREATE INDEX wallet_ledger_by_reference ON wallet_ledger(user_id, reference);
+
+            CREATE TRIGGER wallet_ledger_no_update BEFORE UPDATE ON wallet_ledger
+            BEGIN SELECT RAISE(ABORT, 'wallet_ledger is append-only'); END;
+            CREATE TRIGGER wallet_ledger_no_delete BEFORE DELETE ON wallet_ledger
+            BEGIN SELECT RAISE(ABORT, 'wallet_ledger is append-only'); END;
+            -- The last guard against an overdraw, whatever code wrote the row.
+            CREATE TRIGGER wallet_ledger_no_overdraw AFTER INSERT ON wallet_ledger
+            WHEN (SELECT SUM(amount_cents) FROM wallet_ledger WHERE user_id = NEW.user_id AND pocket = NEW.pocket) < 0
+            BEGIN SELECT RAISE(ABORT, 'wallet_ledger pocket would go below zero'); END;
+            """),
+    ];
+}
