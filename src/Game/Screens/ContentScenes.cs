@@ -16,11 +16,11 @@ public static class ContentScenes
     public static string SceneName(string address) =>
         address.EndsWith(SceneExtension, StringComparison.Ordinal) ? address[..^SceneExtension.Length] : address;
 
-    /// <summary>Starts opening the scene; the returned operation reports progress and the outcome.</summary>
     /// <summary>The address of a scene name or address: with the scene-file extension, once.</summary>
     public static string Address(string sceneOrAddress) =>
         sceneOrAddress.EndsWith(SceneExtension, StringComparison.Ordinal) ? sceneOrAddress : sceneOrAddress + SceneExtension;
 
+    /// <summary>Starts opening the scene; the returned operation reports progress and the outcome.</summary>
     public static ContentSceneLoad LoadAsync(string sceneOrAddress)
     {
         var load = new ContentSceneLoad(Address(sceneOrAddress));
