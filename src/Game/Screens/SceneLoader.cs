@@ -14,6 +14,7 @@ namespace Pelk;
 /// the load, holds a second once it is full, then lets the new scene in. Downloadable scenes are
 /// opened by address through the content, built-in ones by name or build index. One switch at a
 /// time: a request while one runs is ignored, and a load that fails closes the popup and says so.
+/// A downloadable scene's switch is over once the scene is in, bar or hold still running or not.
 /// </summary>
 public sealed class SceneLoader : Component
 {
@@ -144,6 +145,11 @@ public sealed class SceneLoader : Component
         }
         double lastTime = Clock.UnscaledTime;
 
+        // A downloadable scene comes in as soon as it is loaded, taking the popup with the scene it
+        // replaces; from then on nothing of the switch is left on screen, so it ends there and the
+        // new scene's buttons work at once.
+        bool arrived() => target.Dynamic && !marker.IsAlive();
+
         while (true)
         {
             if (failed())
@@ -151,6 +157,7 @@ public sealed class SceneLoader : Component
                 Fail(target, marker);
                 yield break;
             }
+            if (arrived()) break;
             if (loadProgress >= 0.99f && progress() >= 0.9f) break;
             double now = Clock.UnscaledTime;
             loadTime += (float)(now - lastTime);
@@ -162,7 +169,8 @@ public sealed class SceneLoader : Component
             yield return new WaitForSecondsRealtime(apprLoadTime / steps);
         }
 
-        yield return new WaitForSecondsRealtime(1f);
+        double holdEnd = Clock.UnscaledTime + 1.0;
+        while (Clock.UnscaledTime < holdEnd - 1e-5 && !arrived()) yield return null;
         Log.Info("------------->SceneActivation -  Load time: " + loadTime.ToString(CultureInfo.InvariantCulture));
         if (target.Dynamic) CloseLoadGroup();
         else _sceneLoad!.AllowSceneActivation = true;

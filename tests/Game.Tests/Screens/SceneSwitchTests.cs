@@ -94,10 +94,12 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Equal(0.08f, bar.Value, 4);
         Assert.Equal(Loader.loadProgress, bar.Value);
         Assert.True(RunUntilScene("HomePage"));
-        // The popup belonged to the scene that was left; the switch still runs to its end.
+        // The popup belonged to the scene that was left, and with the new scene in the switch is over,
+        // well before the bar and its hold would have ended.
         Assert.False(popup.IsAlive());
-        Assert.True(Loader.loading);
-        Assert.True(_rig.Host.RunUntil(() => !Loader.loading, 2));
+        Assert.True(_rig.Host.RunUntil(() => !Loader.loading, 2 * GameRig.Step));
+        Assert.True(Loader.loadProgress < 0.99f);
+        Assert.Null(_rig.Current.Find(SceneLoader.LoadControllerName));
         Assert.Equal(["HomePage"], _opened);
     }
 
@@ -110,12 +112,24 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Single(_rig.Current.Roots, r => r.Name == LoadingPopup.Name);
 
         Assert.True(RunUntilScene("HomePage"));
-        Loader.LoadDynamicScene("LoginRegister"); // still in its hold: ignored too
-        Assert.True(_rig.Host.RunUntil(() => !Loader.loading, 2));
         _rig.Host.StepSeconds(1.5f);
-
         Assert.Equal(["HomePage"], _opened);
-        Assert.Equal(3, _rig.Lines(LogLevel.Info).Count(l => l.Contains("ignored: another switch is running", StringComparison.Ordinal)));
+        Assert.Equal(2, _rig.Lines(LogLevel.Info).Count(l => l.Contains("ignored: another switch is running", StringComparison.Ordinal)));
+
+        // The new screen's first tap is taken at once.
+        Selection.loaddynamicscenebyname("LoginRegister");
+        Assert.True(RunUntilScene("LoginRegister"));
+    }
+
+    [Fact]
+    public void A_request_on_the_new_screen_right_after_it_came_in_is_taken()
+    {
+        Selection.loaddynamicscenebyname("HomePage");
+        Assert.True(RunUntilScene("HomePage"));
+        _rig.Host.Step();
+        Selection.loaddynamicscenebyname("RedBlack");
+        Assert.True(RunUntilScene("RedBlack"));
+        Assert.Equal(["HomePage", "RedBlack"], _opened);
     }
 
     [Fact]
@@ -231,9 +245,9 @@ public sealed class SceneSwitchTests : IDisposable
         _rig.Current.Add(new Node("Helper")).AddComponent(new SceneLoadHelper { autoLoad = true, autoLoadDelay = 0.5f, autoLoadSceneIndex = 42 });
         _rig.Host.StepSeconds(0.45f);
         Assert.False(Loader.loading);
-        _rig.Host.StepSeconds(0.1f);
-        Assert.True(Loader.loading);
-        Assert.True(RunUntilScene("HomePage"));
+        Assert.Empty(_opened);
+        Assert.True(RunUntilScene("HomePage", 0.15f));
+        Assert.Contains("Scene name HomePage index -1", _rig.Lines(LogLevel.Info));
     }
 
     [Fact]
