@@ -21,7 +21,17 @@ internal sealed class GroupContent(string group)
         _sprites.Add((new SpriteInfo { Name = name, File = "Sprites/" + name + ".png", Width = width, Height = height, Border = border, Regions = regions }, draw));
     }
 
-    public void Sound(string name, Func<byte[]> make) => _sounds.Add(("Audio/" + name + ".wav", make));
+    /// <summary>
+    /// A sound under the file name the game asks for, extension included. The bytes are WAV whatever
+    /// the extension says: the game's audio loader reads the format from the file's header.
+    /// </summary>
+    public void Sound(string file, Func<byte[]> make)
+    {
+        var name = "Audio/" + file;
+        if (_sounds.Any(s => s.Name == name))
+            throw new InvalidOperationException("Duplicate sound " + file);
+        _sounds.Add((name, make));
+    }
 
     public IReadOnlyList<GroupFile> Render()
     {

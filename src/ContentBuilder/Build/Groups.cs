@@ -65,8 +65,20 @@ internal static class LoginHomeGroup
             g.Sprite("Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
         }
         g.Sprite("Banner_Welcome", Lobby.BannerWidth, Lobby.BannerHeight, c => Lobby.WelcomeBanner(c, fonts));
-        g.Sound("ButtonClick", Sounds.ButtonClick);
-        g.Sound("BackgroundMusic", Sounds.BackgroundMusic);
+        g.Sound("background.mp3", Sounds.BackgroundMusic);
+        g.Sound("button-click.wav", Sounds.ButtonClick);
+        g.Sound("input-click.mp3", Sounds.InputClick);
+        g.Sound("ticking.wav", Sounds.Ticking);
+        // The sounds of tables whose groups are not built yet; each moves to its table's group with it.
+        g.Sound("plane-takeoff.wav", Sounds.PlaneTakeOff);
+        g.Sound("plane-crash.wav", Sounds.PlaneCrash);
+        g.Sound("dragon-shout.mp3", Sounds.DragonShout);
+        g.Sound("tiger-attack.mp3", Sounds.TigerAttack);
+        g.Sound("coin-flip.mp3", Sounds.CoinFlip);
+        g.Sound("spin-wheel.mp3", Sounds.SpinWheel);
+        g.Sound("diceplay.mp3", Sounds.DicePlay);
+        g.Sound("spin-sound-slot.wav", Sounds.SlotReelSpin);
+        g.Sound("racing-car-sound-effect.mp3", Sounds.RacingCar);
         return g;
     }
 }
@@ -85,12 +97,26 @@ internal static class RedBlackGroup
         foreach (var (value, color) in Chips.Values)
             g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
         g.Sprite("Coin", Chips.CoinSize, Chips.CoinSize, Chips.Coin);
-        g.Sound("ChipDrop", Sounds.ChipDrop);
-        g.Sound("Win", Sounds.Win);
-        g.Sound("Lose", Sounds.Lose);
-        g.Sound("PlaceBet", Sounds.PlaceBet);
-        g.Sound("StopBet", Sounds.StopBet);
-        g.Sound("CardFlip", Sounds.CardFlip);
+        TableKitSounds.AddTo(g);
         return g;
+    }
+}
+
+/// <summary>
+/// The sounds every timed table plays (betting window, chips, cards, result popups), carried by each
+/// table's own group so that a table has them as soon as it is downloaded.
+/// </summary>
+internal static class TableKitSounds
+{
+    public static void AddTo(GroupContent g)
+    {
+        g.Sound("coin-drop-sound.mp3", Sounds.ChipDrop);
+        g.Sound("coin-distribute.mp3", Sounds.CoinDistribute);
+        g.Sound("win.mp3", Sounds.Win);
+        g.Sound("lost.mp3", Sounds.Lose);
+        g.Sound("place-bet.mp3", Sounds.PlaceBet);
+        g.Sound("stop-bet.mp3", Sounds.StopBet);
+        g.Sound("card-flip.mp3", Sounds.CardFlip);
+        g.Sound("highlight-win.wav", Sounds.HighlightWin);
     }
 }

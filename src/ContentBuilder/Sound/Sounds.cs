@@ -1,7 +1,7 @@
 namespace Casino.ContentBuilder;
 
 /// <summary>Short effects and the looping lounge tune, synthesized from oscillators, envelopes and seeded noise.</summary>
-internal static class Sounds
+internal static partial class Sounds
 {
     public const int EffectRate = 44100;
     public const int MusicRate = 22050;

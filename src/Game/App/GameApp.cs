@@ -1,3 +1,4 @@
+using Casino.Engine.Audio;
 using Casino.Engine.Content;
 using Casino.Engine.Core;
 using Casino.Engine.Platform;
@@ -36,6 +37,8 @@ public static class GameApp
         if (env.Links != null) world.SetService(env.Links);
         if (env.Reachability != null) world.SetService(env.Reachability);
         world.SetService(env.KeepAwake ?? new NoKeepAwake());
+        // Without a sound device the game plays silence through the same paths.
+        if (world.GetService<IAudioDevice>() == null) world.SetService<IAudioDevice>(new SilentAudioDevice());
         world.SetService(new SpriteLibrary(env.Renderer, (group, name) =>
             group == GameArt.Boot ? LocalFile(env.LocalContentRoot, group, name) : env.Content.ReadFile(group, name)));
 
@@ -46,6 +49,9 @@ public static class GameApp
         scenes.Register(StandInScenes.LoginRegister, StandInScenes.BuildLoginRegister);
         scenes.Register(StandInScenes.HomePage, StandInScenes.BuildHomePage);
         scenes.Register(StandInScenes.RedBlackTable, StandInScenes.BuildRedBlack);
+        scenes.Register(StandInScenes.LudoSplash, StandInScenes.BuildLudoSplash);
+        scenes.Register(StandInScenes.LudoMenu, StandInScenes.BuildLudoMenu);
+        scenes.Register(StandInScenes.PokerTable, StandInScenes.BuildPokerTable);
     }
 
     /// <summary>Opens the boot scene (build index 0).</summary>

@@ -5,6 +5,8 @@ using Casino.Game.App;
 using Casino.Game.Art;
 using Casino.Game.Screens;
 using Casino.Game.Ui;
+using Casino.Game.Ui.Audio;
+using Pelk;
 
 namespace Casino.Game.Scenes;
 
@@ -36,6 +38,12 @@ public static class BootScene
         services.AddComponent<LoaderUtil>();
         services.AddComponent<LoadingInstance>();
         services.AddComponent<InternetMonitor>();
+        services.AddComponent(new SceneLoader { LoadGroupPrefab = LoadingPopup.Build });
+
+        var audio = scene.Add(new Node("AudioManager"));
+        var music = new Node("music");
+        audio.AddChild(music);
+        audio.AddComponent(new AudioManager { bgAudioSource = music.AddComponent(new SoundSource { Loop = true }) });
 
         var manager = canvas.AddComponent<LoadingManager>();
         manager.slider = bar;

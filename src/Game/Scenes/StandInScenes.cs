@@ -29,7 +29,8 @@ public static class StandInScenes
         var note = GameUi.Label(panel.Node, "Note", "Sign-in with your mobile number arrives with the account screens.", new Vector2(780, 120), new Vector2(0, 45), 32);
         note.Wrap = true;
         var go = GameUi.Button(panel.Node, "ContinueButton", "Continue", GameArt.LoginHome, "ButtonGreen", new Vector2(380, 110), new Vector2(0, -120));
-        go.OnClick.AddListener(() => ContentScenes.LoadAsync(HomePage + ContentScenes.SceneExtension));
+        var selection = canvas.AddComponent<GameSelection>();
+        go.OnClick.AddListener(() => selection.loaddynamicscenebyname(HomePage));
     }
 
     public static void BuildHomePage(Scene scene)
@@ -46,16 +47,23 @@ public static class StandInScenes
         GameUi.Label(top.Node, "Wallet", "₹ " + CommonUtil.GetFormattedWallet(""), new Vector2(300, 60), new Vector2(600, 0), 40, GameArt.Gold, bold: true)
             .Alignment = TextAnchor.MiddleLeft;
 
+        var selection = canvas.AddComponent<GameSelection>();
         var tiles = UiFactory.Node(canvas, "Tiles", new Vector2(1800, 520), new Vector2(0, -30));
         var download = tiles.AddComponent<AddressableDownload>();
         var redBlack = Tile(tiles, "Tile_RedBlack", new Vector2(-600, 0));
         redBlack.OnClick.AddListener(() => download.CheckAndDownload(RedBlackTable + ContentScenes.SceneExtension));
         foreach (var (sprite, x) in new[] { ("Tile_TeenPatti", -200f), ("Tile_Roulette", 200f), ("Tile_Aviator", 600f) })
-            Tile(tiles, sprite, new Vector2(x, 0)).OnClick.AddListener(() => CommonUtil.ShowToast("Coming Soon"));
+            Tile(tiles, sprite, new Vector2(x, 0)).OnClick.AddListener(selection.ShowComingSoon);
+
+        var more = UiFactory.Node(canvas, "MoreGames", new Vector2(900, 110), new Vector2(0, -400));
+        GameUi.Button(more, "LudoButton", "Ludo", GameArt.LoginHome, "ButtonGold", new Vector2(360, 100), new Vector2(-210, 0))
+            .OnClick.AddListener(selection.OpenLudo);
+        GameUi.Button(more, "PokerButton", "Poker", GameArt.LoginHome, "ButtonGold", new Vector2(360, 100), new Vector2(210, 0))
+            .OnClick.AddListener(download.LoadPoker);
 
         var logout = GameUi.Button(top.Node, "LogoutButton", "Log Out", GameArt.LoginHome, "ButtonRed", new Vector2(200, 76), new Vector2(820, 0));
-        logout.OnClick.AddListener(() => ContentScenes.LoadAsync(LoginRegister + ContentScenes.SceneExtension));
-        canvas.AddComponent<BackKey>().Back = () => ContentScenes.LoadAsync(LoginRegister + ContentScenes.SceneExtension);
+        logout.OnClick.AddListener(() => selection.loaddynamicscenebyname(LoginRegister));
+        canvas.AddComponent<BackKey>().Back = () => selection.loaddynamicscenebyname(LoginRegister);
     }
 
     /// <summary>
@@ -93,9 +101,38 @@ public static class StandInScenes
         var canvas = UiFactory.Canvas(scene);
         GameUi.Backdrop(canvas, GameArt.RedBlack, "TableBackground");
         GameUi.Label(canvas, "Title", "Red & Black", new Vector2(800, 80), new Vector2(0, 470), 52, GameArt.Gold, bold: true);
+        BackToHome(canvas);
+    }
+
+    // The built-in scenes of the Ludo entry and the poker list, until their own screens are built.
+    public const string LudoSplash = GameSelection.LudoSplash;
+    public const string LudoMenu = GameSelection.LudoMenu;
+    public const string PokerTable = "pokertable";
+
+    public static void BuildLudoSplash(Scene scene) => BuiltIn(scene, "Ludo", "Loading the Ludo tables...");
+
+    public static void BuildLudoMenu(Scene scene) => BuiltIn(scene, "Ludo", "Choose a Ludo table.");
+
+    public static void BuildPokerTable(Scene scene) => BuiltIn(scene, "Poker", "The poker tables are on their way.");
+
+    private static void BuiltIn(Scene scene, string title, string note)
+    {
+        var canvas = UiFactory.Canvas(scene);
+        GameUi.Backdrop(canvas, GameArt.LoginHome, "Background");
+        var panel = GameUi.Panel(canvas, "Panel", GameArt.LoginHome, new Vector2(900, 360), new Vector2(0, -40));
+        GameUi.Label(panel.Node, "Title", title, new Vector2(800, 90), new Vector2(0, 100), 60, GameArt.Gold, bold: true);
+        GameUi.Label(panel.Node, "Note", note, new Vector2(800, 80), new Vector2(0, -10), 34);
+        GameUi.Label(canvas, "SceneName", scene.Name, new Vector2(600, 50), new Vector2(0, -280), 28, GameArt.Cream.WithAlpha(0.6f));
+        BackToHome(canvas);
+    }
+
+    /// <summary>The back button in the corner and the back key, both to the home screen.</summary>
+    private static void BackToHome(Node canvas)
+    {
+        var selection = canvas.AddComponent<GameSelection>();
         var back = GameUi.Button(canvas, "BackButton", "Back", GameArt.LoginHome, "ButtonGold", new Vector2(240, 90), new Vector2(-800, 460));
-        back.OnClick.AddListener(() => ContentScenes.LoadAsync(HomePage + ContentScenes.SceneExtension));
-        canvas.AddComponent<BackKey>().Back = () => ContentScenes.LoadAsync(HomePage + ContentScenes.SceneExtension);
+        back.OnClick.AddListener(() => selection.loaddynamicscenebyname(HomePage));
+        canvas.AddComponent<BackKey>().Back = () => selection.loaddynamicscenebyname(HomePage);
     }
 }
 

@@ -22,8 +22,12 @@ public sealed class LoaderScript : Component
     public List<Image> AllImages = [];
     public int Count;
 
-    /// <summary>How a tile opens its game; the scene switcher replaces this once it exists.</summary>
-    public static Action<string> OpenScene = scene => ContentScenes.LoadAsync(scene);
+    /// <summary>How a tile opens its game: through the scene switcher, behind its loading popup.</summary>
+    public static Action<string> OpenScene = scene =>
+    {
+        if (Pelk.SceneLoader.Instance.IsAlive()) Pelk.SceneLoader.Instance!.LoadDynamicScene(scene);
+        else CommonUtil.LogError("no scene loader is running to open " + scene);
+    };
 
     protected override void OnEnable()
     {

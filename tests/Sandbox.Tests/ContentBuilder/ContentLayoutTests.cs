@@ -90,15 +90,40 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
         ];
         foreach (var name in home)
             data.Add("Login-Home", "Sprites/" + name + ".png");
-        data.Add("Login-Home", "Audio/ButtonClick.wav");
-        data.Add("Login-Home", "Audio/BackgroundMusic.wav");
         data.Add("Login-Home", "Sprites/sprites.json");
         foreach (var name in new[] { "TableBackground", "Card_Back", "Chip_10", "Chip_50", "Chip_100", "Chip_500", "Chip_1000", "Coin" })
             data.Add("RedBlack", "Sprites/" + name + ".png");
-        foreach (var name in new[] { "ChipDrop", "Win", "Lose", "PlaceBet", "StopBet", "CardFlip" })
-            data.Add("RedBlack", "Audio/" + name + ".wav");
         data.Add("RedBlack", "Sprites/sprites.json");
         return data;
+    }
+
+    // The file names the game's audio player asks for, extensions included.
+    public static TheoryData<string, string[]> AudioFiles => new()
+    {
+        {
+            "Login-Home",
+            [
+                "background.mp3", "button-click.wav", "input-click.mp3", "ticking.wav",
+                "plane-takeoff.wav", "plane-crash.wav", "dragon-shout.mp3", "tiger-attack.mp3", "coin-flip.mp3",
+                "spin-wheel.mp3", "diceplay.mp3", "spin-sound-slot.wav", "racing-car-sound-effect.mp3",
+            ]
+        },
+        {
+            "RedBlack",
+            [
+                "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
+                "card-flip.mp3", "highlight-win.wav",
+            ]
+        },
+        { "Boot", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(AudioFiles))]
+    public void Group_holds_exactly_its_sounds_under_the_names_the_game_asks_for(string group, string[] files)
+    {
+        var audio = ReadManifest(group).Files.Select(f => f.Name).Where(n => n.StartsWith("Audio/", StringComparison.Ordinal));
+        Assert.Equal(files.Select(f => "Audio/" + f).Order(StringComparer.Ordinal), audio.Order(StringComparer.Ordinal));
     }
 
     [Theory]

@@ -7,11 +7,16 @@ namespace Casino.Sandbox.Tests.ContentBuilder;
 [Collection(ContentCollection.Name)]
 public sealed class ContentMediaTests(ContentFixture content)
 {
-    private IEnumerable<(string Group, string Path)> Files(string extension) =>
+    private IEnumerable<(string Group, string Path)> Files(string extension) => Matching(n => n.EndsWith(extension, StringComparison.Ordinal));
+
+    // Sounds are WAV data whatever their names' extensions say, so they are found by folder.
+    private IEnumerable<(string Group, string Path)> Sounds() => Matching(n => n.StartsWith("Audio/", StringComparison.Ordinal));
+
+    private IEnumerable<(string Group, string Path)> Matching(Func<string, bool> name) =>
         from g in ContentBuild.Groups
         let manifest = JsonSerializer.Deserialize<Manifest>(File.ReadAllBytes(Path.Combine(content.Root, g, "manifest.json")))!
         from f in manifest.Files
-        where f.Name.EndsWith(extension, StringComparison.Ordinal)
+        where name(f.Name)
         select (g, Path.Combine(content.Root, g, f.Name));
 
     [Fact]
@@ -74,10 +79,10 @@ public sealed class ContentMediaTests(ContentFixture content)
     }
 
     [Fact]
-    public void Every_wav_is_16_bit_pcm_mono_and_audible()
+    public void Every_sound_is_16_bit_pcm_mono_wav_and_audible()
     {
-        var wavs = Files(".wav").ToList();
-        Assert.Equal(8, wavs.Count);
+        var wavs = Sounds().ToList();
+        Assert.Equal(21, wavs.Count);
         foreach (var (_, path) in wavs)
         {
             var wave = Media.ReadWav(path);
@@ -96,7 +101,7 @@ public sealed class ContentMediaTests(ContentFixture content)
     [Fact]
     public void Background_music_is_an_8_to_16_second_loop_without_a_click_at_the_wrap()
     {
-        var wave = Media.ReadWav(Path.Combine(content.Root, "Login-Home", "Audio", "BackgroundMusic.wav"));
+        var wave = Media.ReadWav(Path.Combine(content.Root, "Login-Home", "Audio", "background.mp3"));
         Assert.InRange(wave.Seconds, 8, 16);
         var s = wave.Samples;
         // Across the wrap the step must look like any other step of the tune, not a click.
@@ -112,7 +117,7 @@ public sealed class ContentMediaTests(ContentFixture content)
     [Fact]
     public void Effects_are_short_and_end_without_a_click()
     {
-        foreach (var (_, path) in Files(".wav").Where(f => !f.Path.EndsWith("BackgroundMusic.wav", StringComparison.Ordinal)))
+        foreach (var (_, path) in Sounds().Where(f => !f.Path.EndsWith("background.mp3", StringComparison.Ordinal)))
         {
             var wave = Media.ReadWav(path);
             Assert.InRange(wave.Seconds, 0.03, 2.5);

@@ -54,7 +54,7 @@ public sealed class IncrementalBuildTests(ContentFixture content)
     {
         { "delete", "RedBlack/Sprites/rp_a.png", ["RedBlack"] },
         { "truncate", "Login-Home/Sprites/Logo.png", ["Login-Home"] },
-        { "truncate", "Login-Home/Audio/BackgroundMusic.wav", ["Login-Home"] },
+        { "truncate", "Login-Home/Audio/background.mp3", ["Login-Home"] },
         // A build stopped before its manifest was written leaves the group without one.
         { "delete", "RedBlack/manifest.json", ["RedBlack"] },
         { "garble", "Login-Home/manifest.json", ["Login-Home"] },

@@ -1,0 +1,138 @@
+using System.Collections;
+using Casino.Engine.Audio;
+using Casino.Engine.Core;
+using Casino.Engine.Diagnostics;
+using Casino.Game.App;
+using Casino.Game.Art;
+
+namespace Casino.Game.Ui.Audio;
+
+/// <summary>
+/// Loads sound files from the downloaded content and plays them on sound sources. Every clip loaded
+/// is kept for the rest of the run, so repeated effects play without reading the file again.
+/// </summary>
+public static class AudioUtil
+{
+    /// <summary>Loaded clips by file path ("Audio/win.mp3"); filled on first load, never emptied.</summary>
+    public static readonly Dictionary<string, AudioClip> audioClipCache = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The content groups that carry sounds, searched in this order. The shared ones sit in the
+    /// sign-in and home group; a table's group carries the table's own. A group that is not on the
+    /// device is passed over.
+    /// </summary>
+    public static readonly List<string> audioGroups = [GameArt.LoginHome, GameArt.RedBlack];
+
+    /// <summary>
+    /// Loads <paramref name="fileName"/> (from the cache when it was loaded before), puts it on the
+    /// source with the loop flag and, when <paramref name="playSound"/> is set, starts it unless it
+    /// already plays. A file that is missing or not a sound is one error line and silence.
+    /// </summary>
+    public static IEnumerator LoadAndPlayAudio(string fileName, SoundSource audioSource, bool loop, bool playSound)
+    {
+        Load(fileName, audioSource, loop, playSound);
+        yield break;
+    }
+
+    /// <summary>The body of <see cref="LoadAndPlayAudio"/>; false when the file could not be loaded.</summary>
+    internal static bool Load(string fileName, SoundSource audioSource, bool loop, bool playSound)
+    {
+        var device = (audioSource.World ?? World.Current)?.GetService<IAudioDevice>();
+        if (device == null)
+        {
+            LoadError(fileName, "no audio device");
+            return false;
+        }
+        // A clip belongs to the device that decoded it; another device (a new run in tests) loads afresh.
+        if (audioClipCache.TryGetValue(fileName, out var cached) && cached.Device == device && cached.Playable(loop))
+        {
+            Assign(audioSource, cached, loop, playSound);
+            return true;
+        }
+
+        var data = Read(fileName, out var problem);
+        if (data == null)
+        {
+            LoadError(fileName, problem);
+            return false;
+        }
+        var clip = AudioClip.Load(fileName, data, device, loop);
+        if (clip == null)
+        {
+            LoadError(fileName, "the data is not a sound this device can play");
+            return false;
+        }
+        audioClipCache[fileName] = clip;
+        Assign(audioSource, clip, loop, playSound);
+        if (fileName.Contains("plane-takeoff", StringComparison.Ordinal) && AudioManager._instance.IsAlive())
+            AudioManager._instance!.planetakeof = audioSource;
+        return true;
+    }
+
+    private static void Assign(SoundSource source, AudioClip clip, bool loop, bool playSound)
+    {
+        if (!source.IsAlive()) return;
+        source.Clip = clip;
+        source.Loop = loop;
+        if (playSound) StartAudio(source);
+    }
+
+    private static byte[]? Read(string fileName, out string problem)
+    {
+        var content = AppServices.Content;
+        if (content == null)
+        {
+            problem = "no content service";
+            return null;
+        }
+        foreach (var group in audioGroups)
+        {
+            var data = content.ReadFile(group, fileName);
+            if (data != null)
+            {
+                problem = "";
+                return data;
+            }
+        }
+        problem = "the file is not in the content on this device";
+        return null;
+    }
+
+    private static void LoadError(string path, string error) =>
+        Log.Error("Error loading audio file:" + path + " ERROR : " + error);
+
+    /// <summary>Plays the source unless it already plays.</summary>
+    public static void StartAudio(SoundSource? audioSource)
+    {
+        if (audioSource.IsAlive() && !audioSource!.IsPlaying) audioSource.Play();
+    }
+
+    /// <summary>Stops the source if it plays.</summary>
+    public static void StopAudio(SoundSource? audioSource)
+    {
+        if (audioSource.IsAlive() && audioSource!.IsPlaying) audioSource.Stop();
+    }
+
+    public static void SetVolume(SoundSource? audioSource, float volume)
+    {
+        if (audioSource.IsAlive()) audioSource!.Volume = volume;
+    }
+
+    public static void AssignAudioClip(SoundSource? audioSource, AudioClip? clip)
+    {
+        if (audioSource.IsAlive()) audioSource!.Clip = clip;
+    }
+
+    /// <summary>Stops every playing sound source of the scene (and the persistent objects), then plays the music source again.</summary>
+    public static void StopAllAudio()
+    {
+        var world = World.Current;
+        if (world == null) return;
+        foreach (var source in world.FindAll<SoundSource>())
+            StopAudio(source);
+        if (AudioManager._instance.IsAlive()) StartAudio(AudioManager._instance!.bgAudioSource);
+    }
+
+    /// <summary>Forgets every loaded clip (tests start each run with an empty cache).</summary>
+    public static void ClearCache() => audioClipCache.Clear();
+}
