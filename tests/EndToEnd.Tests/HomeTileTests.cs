@@ -52,7 +52,7 @@ public sealed class HomeTileTests(BuiltContent content)
         game.Tap("BackButton");
         game.WaitForScene("HomePage");
         Assert.Equal(["Loading", "HomePage", "RedBlack", "HomePage"], game.ScenesOpened);
-        Assert.Empty(game.Errors);
+        Assert.True(!game.Errors.Any(), string.Join(" | ", game.Errors));
     }
 
     private static float Alpha(GameUnderTest game) => game.Host.Require(TileArt).GetComponent<Image>()!.Color.A;

@@ -216,6 +216,26 @@ public sealed class World
         Calls.RemoveDead();
     }
 
+    /// <summary>
+    /// Ends the run: every node of the current and the persistent scene is destroyed, so app-wide
+    /// components get their OnDestroy (and let go of what they hold) as they would on quit.
+    /// </summary>
+    public void Shutdown()
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        try
+        {
+            Scenes.Current.DestroyAll();
+            Scenes.Persistent.DestroyAll();
+            FlushDestroyed();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
     /// <summary>Every node named so in the current and the persistent scene, inactive ones included.</summary>
     public Node? Find(string name) => Scenes.Current.Find(name) ?? Scenes.Persistent.Find(name);
 

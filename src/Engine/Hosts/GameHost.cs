@@ -55,5 +55,15 @@ public abstract class GameHost : IDisposable
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
     }
 
-    public virtual void Dispose() => GC.SuppressFinalize(this);
+    public virtual void Dispose()
+    {
+        if (!_disposed)
+        {
+            _disposed = true;
+            World.Shutdown();
+        }
+        GC.SuppressFinalize(this);
+    }
+
+    private bool _disposed;
 }

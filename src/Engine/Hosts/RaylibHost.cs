@@ -147,12 +147,13 @@ public sealed class RaylibHost : GameHost
 
     public override void Dispose()
     {
+        // The scenes end first: their components may still hold textures and sounds.
+        base.Dispose();
         if (!_disposed)
         {
             _disposed = true;
             Renderer.Dispose();
             _window.Dispose();
         }
-        base.Dispose();
     }
 }

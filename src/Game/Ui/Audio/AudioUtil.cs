@@ -40,7 +40,8 @@ public static class AudioUtil
         var device = (audioSource.World ?? World.Current)?.GetService<IAudioDevice>();
         if (device == null)
         {
-            LoadError(fileName, "no audio device");
+            // A program without sound (no device registered) plays nothing; that is not a fault of the clip.
+            Log.Warning("Audio file " + fileName + " not loaded: no audio device");
             return false;
         }
         // A clip belongs to the device that decoded it; another device (a new run in tests) loads afresh.
@@ -50,10 +51,12 @@ public static class AudioUtil
             return true;
         }
 
-        var data = Read(fileName, out var problem);
+        var data = Read(fileName, out var problem, out bool notYetDownloaded);
         if (data == null)
         {
-            LoadError(fileName, problem);
+            // Before the first download (the boot screen) the sounds are simply not here yet: no fault.
+            if (notYetDownloaded) Log.Info("Audio file " + fileName + " is not on this device yet");
+            else LoadError(fileName, problem);
             return false;
         }
         var clip = AudioClip.Load(fileName, data, device, loop);
@@ -77,8 +80,9 @@ public static class AudioUtil
         if (playSound) StartAudio(source);
     }
 
-    private static byte[]? Read(string fileName, out string problem)
+    private static byte[]? Read(string fileName, out string problem, out bool notYetDownloaded)
     {
+        notYetDownloaded = false;
         var content = AppServices.Content;
         if (content == null)
         {
@@ -95,6 +99,7 @@ public static class AudioUtil
             }
         }
         problem = "the file is not in the content on this device";
+        notYetDownloaded = !audioGroups.Any(content.IsCached);
         return null;
     }
 
