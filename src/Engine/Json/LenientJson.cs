@@ -118,7 +118,28 @@ public static class LenientJson
         }
         catch (JsonException e)
         {
-            throw Wrap(e, type);
+            throw Wrap(e, type, json);
+        }
+    }
+
+    /// <summary>Whether the text is one whole, well-formed JSON value, read without any typed reads.</summary>
+    private static bool IsWellFormed(string json)
+    {
+        using var reader = new JsonTextReader(new StringReader(json))
+        {
+            DateParseHandling = DateParseHandling.None,
+            FloatParseHandling = FloatParseHandling.Double,
+            MaxDepth = MaxDepth,
+        };
+        try
+        {
+            if (!MoveToContent(reader)) return false;
+            JToken.ReadFrom(reader, TreeSettings);
+            return !MoveToContent(reader);
+        }
+        catch (JsonReaderException)
+        {
+            return false;
         }
     }
 
@@ -133,22 +154,26 @@ public static class LenientJson
 
     // The parser's own messages quote the offending value, and reply texts carry tokens: keep only
     // where it went wrong.
-    private static JsonMappingException Wrap(JsonException e, Type? type) => e switch
+    private static JsonMappingException Wrap(JsonException e, Type? type, string? json = null) => e switch
     {
-        JsonReaderException r => new JsonMappingException(type, ReaderReason(r), r.Path, r.LineNumber, r.LinePosition),
-        JsonSerializationException s => new JsonMappingException(type, SerializationReason(s), s.Path, s.LineNumber, s.LinePosition),
+        JsonReaderException r => new JsonMappingException(type, ReaderReason(r, json), r.Path, r.LineNumber, r.LinePosition),
+        JsonSerializationException s => new JsonMappingException(type, SerializationReason(s, json), s.Path, s.LineNumber, s.LinePosition),
         _ => new JsonMappingException(type, "the text could not be read"),
     };
 
-    private static string ReaderReason(JsonReaderException e) =>
+    // The reader also fails typed reads (an object where text belongs): a text that reads cleanly
+    // token by token was well-formed, so the value did not fit.
+    private static string ReaderReason(JsonReaderException e, string? json) =>
         e.Message.StartsWith("The reader's MaxDepth", StringComparison.Ordinal)
             ? "it is nested deeper than " + MaxDepth.ToString(CultureInfo.InvariantCulture) + " levels"
-            : e.Message.StartsWith("Could not convert", StringComparison.Ordinal) || e.Message.StartsWith("Input string", StringComparison.Ordinal)
-                ? "a value does not fit its member"
+            : json is not null && IsWellFormed(json)
+                ? "the value does not fit its member"
                 : "the text is not valid JSON";
 
-    private static string SerializationReason(JsonSerializationException e) =>
-        e.InnerException is null && e.Message.StartsWith(LenientScalarConverter.UnfitPrefix, StringComparison.Ordinal)
-            ? e.Message
-            : "a value does not fit its member";
+    private static string SerializationReason(JsonSerializationException e, string? json) =>
+        json is not null && !IsWellFormed(json)
+            ? "the text is not valid JSON"
+            : e.InnerException is null && e.Message.StartsWith(LenientScalarConverter.UnfitPrefix, StringComparison.Ordinal)
+                ? e.Message
+                : "the value does not fit its member";
 }

@@ -13,7 +13,7 @@ internal sealed class LenientScalarConverter : JsonConverter
 {
     public static readonly LenientScalarConverter Instance = new();
 
-    internal const string UnfitPrefix = "the value is not a ";
+    internal const string UnfitPrefix = "the value does not fit its member, which takes a ";
 
     private const NumberStyles NumberText = NumberStyles.Float;
 

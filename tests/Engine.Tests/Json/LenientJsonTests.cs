@@ -185,6 +185,8 @@ public sealed class LenientJsonTests
         Assert.Equal(typeof(Reply), e.TargetType);
         Assert.StartsWith(path, e.Path, StringComparison.Ordinal);
         Assert.Contains("Reply", e.Message, StringComparison.Ordinal);
+        Assert.Contains("does not fit", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("not valid JSON", e.Message, StringComparison.Ordinal);
     }
 
     public static TheoryData<string?> NotObjects => new()
@@ -199,6 +201,7 @@ public sealed class LenientJsonTests
     {
         var e = Assert.Throws<JsonMappingException>(() => LenientJson.Parse<Reply>(json));
         Assert.StartsWith("Unreadable JSON for Reply: ", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("does not fit", e.Message, StringComparison.Ordinal);
         Assert.Null(e.InnerException);
     }
 
