@@ -62,6 +62,25 @@ public static class LenientJson
         });
     }
 
+    /// <summary>
+    /// Reads a JSON object into a new <typeparamref name="T"/> and, in the same pass, reports the
+    /// root member <paramref name="rootMember"/> (matched without regard to case) as text: a number
+    /// or boolean in the invariant culture, "{" or "[" for a container, null when it is null or absent.
+    /// </summary>
+    /// <exception cref="JsonMappingException">The text is not one JSON object, or a value does not fit its member.</exception>
+    public static T Parse<T>(string? json, string rootMember, out string? rootMemberText)
+    {
+        ArgumentNullException.ThrowIfNull(rootMember);
+        WatchingReader? watcher = null;
+        var value = Read(json, typeof(T), text => watcher = new WatchingReader(text, rootMember), reader =>
+        {
+            var result = JsonSerializer.Create(Settings).Deserialize(reader, typeof(T));
+            return result ?? throw new JsonMappingException(typeof(T), "the object could not be created");
+        });
+        rootMemberText = watcher is { Found: true } ? watcher.Text : null;
+        return (T)value;
+    }
+
     /// <summary>Reads a JSON object as a tree, for replies no record describes.</summary>
     /// <exception cref="JsonMappingException">The text is not one JSON object.</exception>
     public static JObject ParseObject(string? json) =>
@@ -94,17 +113,19 @@ public static class LenientJson
     /// <summary>The JSON text of a value: public fields and properties by their own names, invariant culture.</summary>
     public static string Serialize(object? value) => JsonConvert.SerializeObject(value, Settings);
 
-    private static T Read<T>(string? json, Type? type, Func<JsonTextReader, T> read)
+    private static T Read<T>(string? json, Type? type, Func<JsonTextReader, T> read) =>
+        Read(json, type, static text => new JsonTextReader(text), read);
+
+    private static T Read<T>(string? json, Type? type, Func<TextReader, JsonTextReader> open, Func<JsonTextReader, T> read)
     {
         if (string.IsNullOrWhiteSpace(json))
             throw new JsonMappingException(type, "the text is empty");
-        using var reader = new JsonTextReader(new StringReader(json))
-        {
-            DateParseHandling = DateParseHandling.None,
-            FloatParseHandling = FloatParseHandling.Decimal,
-            Culture = CultureInfo.InvariantCulture,
-            MaxDepth = MaxDepth,
-        };
+        using var reader = open(new StringReader(json));
+        reader.DateParseHandling = DateParseHandling.None;
+        reader.FloatParseHandling = FloatParseHandling.Decimal;
+        reader.Culture = CultureInfo.InvariantCulture;
+        reader.MaxDepth = MaxDepth;
+        reader.ArrayPool = CharPool.Instance;
         try
         {
             if (!MoveToContent(reader))
@@ -119,6 +140,19 @@ public static class LenientJson
         catch (JsonException e)
         {
             throw Wrap(e, type, json);
+        }
+    }
+
+    /// <summary>Lends the readers their buffers, so a small reply does not allocate a fresh one each time.</summary>
+    private sealed class CharPool : IArrayPool<char>
+    {
+        public static readonly CharPool Instance = new();
+
+        public char[] Rent(int minimumLength) => System.Buffers.ArrayPool<char>.Shared.Rent(minimumLength);
+
+        public void Return(char[]? array)
+        {
+            if (array != null) System.Buffers.ArrayPool<char>.Shared.Return(array);
         }
     }
 

@@ -111,6 +111,25 @@ public sealed class APIManager : Component
     /// <summary>A reply of a success status onto <typeparamref name="T"/>, or the failure that says why not.</summary>
     internal static T MapReply<T>(string url, WebReply reply)
     {
+        T mapped;
+        string? code;
+        try
+        {
+            // One pass maps the record and notes the envelope's code, whether the record has one or not.
+            mapped = LenientJson.Parse<T>(reply.Text, "code", out code);
+        }
+        catch (JsonMappingException e)
+        {
+            throw Explain(url, reply, e);
+        }
+        if (code is null || code.Trim().Length == 0) throw Fail(url, reply, BackendFailure.NoCode, "the reply has no code");
+        if (!IsWholeNumber(code)) throw Fail(url, reply, BackendFailure.NoCode, "the reply's code is not a whole number");
+        return mapped;
+    }
+
+    /// <summary>Why a reply did not map, in the order that matters to a caller: not an object, no code, a misfit.</summary>
+    private static BackendRequestException Explain(string url, WebReply reply, JsonMappingException mapping)
+    {
         int? code;
         try
         {
@@ -118,36 +137,33 @@ public sealed class APIManager : Component
         }
         catch (JsonMappingException)
         {
-            // Only the code can fail the probe of a well-formed object.
-            throw IsObject(reply.Text)
-                ? Fail(BackendFailure.NoCode, "the reply's code is not a whole number")
-                : Fail(BackendFailure.NotAnObject, "the reply is not a JSON object");
+            return IsObject(reply.Text)
+                ? Fail(url, reply, BackendFailure.NoCode, "the reply's code is not a whole number")
+                : Fail(url, reply, BackendFailure.NotAnObject, "the reply is not a JSON object");
         }
-        if (code is null) throw Fail(BackendFailure.NoCode, "the reply has no code");
+        return code is null
+            ? Fail(url, reply, BackendFailure.NoCode, "the reply has no code")
+            : Fail(url, reply, BackendFailure.Unmapped, mapping.Message);
+    }
+
+    private static bool IsWholeNumber(string text) =>
+        decimal.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+        && decimal.Truncate(value) == value && value is >= int.MinValue and <= int.MaxValue;
+
+    private static bool IsObject(string text)
+    {
         try
         {
-            return LenientJson.Parse<T>(reply.Text);
+            LenientJson.ParseObject(text);
+            return true;
         }
-        catch (JsonMappingException e)
+        catch (JsonMappingException)
         {
-            throw Fail(BackendFailure.Unmapped, e.Message);
+            return false;
         }
-
-        static bool IsObject(string text)
-        {
-            try
-            {
-                LenientJson.ParseObject(text);
-                return true;
-            }
-            catch (JsonMappingException)
-            {
-                return false;
-            }
-        }
-
-        BackendRequestException Fail(BackendFailure failure, string why) =>
-            BackendHttp.Failed(failure, url, why + " (" + url + ", status " + reply.Status.ToString(CultureInfo.InvariantCulture)
-                + ", " + reply.Length.ToString(CultureInfo.InvariantCulture) + " bytes)", reply.Status, reply.Length);
     }
+
+    private static BackendRequestException Fail(string url, WebReply reply, BackendFailure failure, string why) =>
+        BackendHttp.Failed(failure, url, why + " (" + url + ", status " + reply.Status.ToString(CultureInfo.InvariantCulture)
+            + ", " + reply.Length.ToString(CultureInfo.InvariantCulture) + " bytes)", reply.Status, reply.Length);
 }

@@ -218,6 +218,26 @@ public sealed class LenientJsonTests
         Assert.DoesNotContain("secret-token", e.ToString(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("""{"code":200,"name":"x"}""", "code", "200")]
+    [InlineData("""{"CODE":" 200 ","name":"x"}""", "code", " 200 ")]
+    [InlineData("""{"name":"x","code":12.50}""", "code", "12.50")]
+    [InlineData("""{"code":true}""", "code", "true")]
+    [InlineData("""{"code":{"a":1},"name":"x"}""", "code", "{")]
+    [InlineData("""{"code":[1]}""", "code", "[")]
+    [InlineData("""{"code":null}""", "code", null)]
+    [InlineData("""{"name":"x"}""", "code", null)]
+    [InlineData("""{"other":[{"code":1}],"more":{"code":2}}""", "code", null)]
+    [InlineData("""{"name":12.50}""", "name", "12.50")]
+    [InlineData("""{"amount":"7.5","name":"x"}""", "AMOUNT", "7.5")]
+    public void A_root_member_is_reported_as_it_goes_by_whatever_the_record_does_with_it(string json, string member, string? expected)
+    {
+        var item = LenientJson.Parse<Item>(json, member, out var text);
+        Assert.Equal(expected, text);
+        Assert.NotNull(item.tags);
+        if (json.Contains("\"name\":\"x\"", StringComparison.Ordinal)) Assert.Equal("x", item.name);
+    }
+
     [Fact]
     public void Nesting_is_limited()
     {
