@@ -1,6 +1,7 @@
 using System.Globalization;
 using Casino.Engine.Diagnostics;
 using Casino.Engine.Platform;
+using Casino.Game.Net;
 
 namespace Casino.Game.App.Config;
 
@@ -301,7 +302,8 @@ public static class Configuration
 
     /// <summary>
     /// Posts a form to an address and answers the reply's code, message and wallet text (null when
-    /// the reply has none). Wired to the request client at start-up; a failed request faults the task.
+    /// the reply has none); a failed request faults the task. Null (the default) posts through
+    /// <see cref="APIManager.Instance"/>; tests put a stand-in here.
     /// </summary>
     public static Func<string, IReadOnlyList<KeyValuePair<string, string>>, Task<(int code, string message, string? wallet)>>? PostWallet { get; set; }
 
@@ -311,10 +313,10 @@ public static class Configuration
     /// <summary>The wallet refresh itself; completes when it is done (tests await it). Never faults.</summary>
     internal static async Task GetProfileWalletAsync()
     {
-        var post = PostWallet;
+        var post = PostWallet ?? (APIManager.Instance is { } api ? api.PostWalletForm : null);
         if (post is null)
         {
-            Log.Error("Wallet refresh skipped: no request client is wired to Configuration.PostWallet");
+            Log.Error("Wallet refresh skipped: there is no APIManager to post it");
             return;
         }
         var form = new List<KeyValuePair<string, string>>
