@@ -36,6 +36,7 @@ public static class BootScene
 
         var services = scene.Add(new Node("Services"));
         services.AddComponent<LoaderUtil>();
+        services.AddComponent<Casino.Game.Net.APIManager>();
         services.AddComponent<LoadingInstance>();
         services.AddComponent<InternetMonitor>();
         services.AddComponent(new SceneLoader { LoadGroupPrefab = LoadingPopup.Build });

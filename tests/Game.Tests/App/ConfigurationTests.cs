@@ -412,7 +412,9 @@ public sealed class ConfigurationTests : IDisposable
 
         reply.SetResult((200, "Success", "7.25"));
         var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (Configuration.GetWallet() != "7.25" && DateTime.UtcNow < deadline) await Task.Delay(10);
+        // Wait for the save too: the refresh writes the file after it sets the value.
+        while (SavedWallet() != "7.25" && DateTime.UtcNow < deadline) await Task.Delay(10);
         Assert.Equal("7.25", Configuration.GetWallet());
+        Assert.Equal("7.25", SavedWallet());
     }
 }
