@@ -108,9 +108,10 @@ public sealed class SocketConnection : IDisposable
     internal Task LastRelease { get; private set; } = Task.CompletedTask;
 
     /// <summary>
-    /// Starts connecting (if not already) and completes on the main thread with true once the
-    /// namespace is joined, or false when the connection is closed or refused first. Never waits
-    /// on the main thread: attempts run on the thread pool and retries are driven by frames.
+    /// Starts connecting (if not already). The task completes with true once the namespace is
+    /// joined, or false when the connection is closed or refused first; awaited in main-thread code
+    /// it resumes there. Never waits on the main thread: attempts run on the thread pool and retries
+    /// are driven by frames, so a server that is down costs the game nothing.
     /// </summary>
     public Task<bool> ConnectAsync()
     {
@@ -202,7 +203,6 @@ public sealed class SocketConnection : IDisposable
     public void Close()
     {
         if (Interlocked.Exchange(ref _closed, 1) != 0) return;
-        // Let the socket go at once, even if no frame runs again; the rest is main-thread state.
         if (_main.IsMainThread)
         {
             Shutdown();
@@ -371,6 +371,7 @@ public sealed class SocketConnection : IDisposable
         if (first) Log.Info(_prefix + "event '" + Printable(evt, 64) + "'");
         foreach (var handler in list.ToArray())
         {
+            if (Volatile.Read(ref _closed) != 0) return; // a handler closed the connection
             try
             {
                 handler(args);

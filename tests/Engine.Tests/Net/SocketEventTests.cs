@@ -12,6 +12,7 @@ public sealed class BetForm
 }
 
 /// <summary>Events, emits and acks through the real client library against the test server.</summary>
+[Collection(ProcessLogCollection.Name)]
 public class SocketEventTests
 {
     [Fact]
@@ -151,6 +152,22 @@ public class SocketEventTests
         Assert.All(errors, e => Assert.StartsWith("RES_Error Socket /throw: ", e, StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("handler of 'boom'", StringComparison.Ordinal) && e.Contains("kaput", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("ack of 'x'", StringComparison.Ordinal) && e.Contains("bad ack", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_handler_that_closes_the_connection_is_the_last_to_run()
+    {
+        using var rig = new SocketRig("/selfclose");
+        var connection = rig.Joined("/selfclose");
+        var ran = new List<string>();
+        connection.On("leave", _ => { ran.Add("first"); connection.Close(); });
+        connection.On("leave", _ => ran.Add("second"));
+        connection.On("after", _ => ran.Add("after"));
+        SocketRig.Run(async () => { await rig.Server.EmitAsync("/selfclose", "leave"); await rig.Server.EmitAsync("/selfclose", "after"); });
+        Assert.True(rig.Until(() => connection.State == SocketState.Closed));
+        rig.For(0.3);
+        Assert.Equal(["first"], ran);
+        Assert.True(rig.Until(() => rig.Server.Peers.Count == 0));
     }
 
     [Fact]

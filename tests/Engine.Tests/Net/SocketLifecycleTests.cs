@@ -8,6 +8,7 @@ using Casino.Engine.Net;
 namespace Casino.Engine.Tests.Net;
 
 /// <summary>Connecting, losing and closing the link with the real client library against the test server.</summary>
+[Collection(ProcessLogCollection.Name)]
 public class SocketLifecycleTests
 {
     /// <summary>What a connection told its listeners, in order.</summary>
@@ -290,6 +291,38 @@ public class SocketLifecycleTests
         rig.For(1);
         Assert.Empty(journal.Entries);
         Assert.True(connection.IsConnected);
+    }
+
+    [Fact]
+    public void A_server_whose_certificate_is_not_trusted_is_never_joined()
+    {
+        using var certificate = TestSocketServer.SelfSigned();
+        var server = TestSocketServer.Start(certificate, "/tls");
+        using var rig = new SocketRig();
+        try
+        {
+            // The server itself works for a client that pins its certificate.
+            using (var pinned = new System.Net.WebSockets.ClientWebSocket())
+            {
+                pinned.Options.RemoteCertificateValidationCallback = (_, cert, _, _) => cert?.GetCertHashString() == certificate.GetCertHashString();
+                SocketRig.Run(() => pinned.ConnectAsync(new Uri("wss://127.0.0.1:" + server.Port + "/socket.io/?EIO=4&transport=websocket"), CancellationToken.None));
+            }
+            Assert.True(rig.Until(() => server.Handshakes == 1));
+
+            var connection = new SocketConnection(rig.Host.World, server.Root, "/tls", random: SocketRig.NoJitter);
+            var journal = new Journal(connection);
+            _ = connection.ConnectAsync();
+            Assert.True(rig.Until(() => journal.Attempts.Count == 2));
+            Assert.Equal(0, journal.Connects);
+            Assert.Equal(1, server.Handshakes);
+            Assert.Contains(rig.LinesOf("/tls", LogLevel.Warning), l => l.Contains("connect failed", StringComparison.Ordinal));
+            connection.Close();
+            SocketRig.Released(connection);
+        }
+        finally
+        {
+            SocketRig.Run(server.StopAsync);
+        }
     }
 
     [Fact]

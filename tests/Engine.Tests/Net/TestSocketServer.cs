@@ -2,8 +2,10 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Net.Security;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using System.Text.Json;
 
@@ -30,7 +32,10 @@ internal sealed class TestSocketServer : IAsyncDisposable
 
     public int Port { get; private set; }
 
-    public string Root => "http://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture);
+    /// <summary>When set, connections are TLS with this certificate.</summary>
+    public X509Certificate2? Certificate { get; init; }
+
+    public string Root => (Certificate == null ? "http" : "https") + "://127.0.0.1:" + Port.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Namespaces a client may join; any other is refused with a CONNECT_ERROR.</summary>
     public ConcurrentDictionary<string, byte> Namespaces { get; } = new(StringComparer.Ordinal);
@@ -62,9 +67,11 @@ internal sealed class TestSocketServer : IAsyncDisposable
 
     public bool IsRunning => _listener != null;
 
-    public static TestSocketServer Start(params string[] namespaces)
+    public static TestSocketServer Start(params string[] namespaces) => Start(null, namespaces);
+
+    public static TestSocketServer Start(X509Certificate2? certificate, params string[] namespaces)
     {
-        var server = new TestSocketServer(0);
+        var server = new TestSocketServer(0) { Certificate = certificate };
         foreach (var ns in namespaces) server.Namespaces[ns] = 0;
         server.Listen();
         return server;
@@ -131,7 +138,13 @@ internal sealed class TestSocketServer : IAsyncDisposable
         try
         {
             client.NoDelay = true;
-            var stream = client.GetStream();
+            Stream stream = client.GetStream();
+            if (Certificate != null)
+            {
+                var tls = new SslStream(stream);
+                await tls.AuthenticateAsServerAsync(Certificate);
+                stream = tls;
+            }
             var request = await ReadRequestAsync(stream, stop);
             if (request == null) { client.Dispose(); return; }
             var (target, headers) = request.Value;
@@ -156,7 +169,8 @@ internal sealed class TestSocketServer : IAsyncDisposable
             Interlocked.Increment(ref _handshakes);
             await peer.RunAsync(stop);
         }
-        catch (Exception e) when (e is IOException or SocketException or WebSocketException or OperationCanceledException or ObjectDisposedException)
+        catch (Exception e) when (e is IOException or SocketException or WebSocketException or OperationCanceledException
+            or ObjectDisposedException or System.Security.Authentication.AuthenticationException)
         {
             // the client or the test went away
         }
@@ -167,7 +181,7 @@ internal sealed class TestSocketServer : IAsyncDisposable
         }
     }
 
-    private static async Task<(string Target, Dictionary<string, string> Headers)?> ReadRequestAsync(NetworkStream stream, CancellationToken stop)
+    private static async Task<(string Target, Dictionary<string, string> Headers)?> ReadRequestAsync(Stream stream, CancellationToken stop)
     {
         var bytes = new List<byte>();
         var one = new byte[1];
@@ -202,8 +216,20 @@ internal sealed class TestSocketServer : IAsyncDisposable
         return result;
     }
 
-    private static Task WriteAsync(NetworkStream stream, string text, CancellationToken stop) =>
+    private static Task WriteAsync(Stream stream, string text, CancellationToken stop) =>
         stream.WriteAsync(Encoding.ASCII.GetBytes(text), stop).AsTask();
+
+    /// <summary>A certificate for 127.0.0.1 that nobody trusts.</summary>
+    public static X509Certificate2 SelfSigned()
+    {
+        using var key = RSA.Create(2048);
+        var request = new CertificateRequest("CN=127.0.0.1", key, HashAlgorithmName.SHA256, RSASignaturePadding.Pkcs1);
+        var names = new SubjectAlternativeNameBuilder();
+        names.AddIpAddress(IPAddress.Loopback);
+        request.CertificateExtensions.Add(names.Build());
+        using var made = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(1));
+        return X509CertificateLoader.LoadPkcs12(made.Export(X509ContentType.Pfx), null);
+    }
 
     /// <summary>One websocket client of the server.</summary>
     internal sealed class Peer(TestSocketServer server, TcpClient tcp, WebSocket ws, string sid)
@@ -366,8 +392,13 @@ internal sealed class TestSocketServer : IAsyncDisposable
                     Joined.TryRemove(ns, out _);
                     break;
                 case '2':
-                    using (var doc = JsonDocument.Parse(payload))
+                    JsonDocument doc;
+                    try { doc = JsonDocument.Parse(payload); }
+                    catch (JsonException) { return; } // the client under test never sends these
+                    using (doc)
                     {
+                        if (doc.RootElement.ValueKind != JsonValueKind.Array || doc.RootElement.GetArrayLength() == 0
+                            || doc.RootElement[0].ValueKind != JsonValueKind.String) return;
                         var items = doc.RootElement.EnumerateArray().ToList();
                         var received = new ServerReceived(ns, items[0].GetString()!, [.. items.Skip(1).Select(a => a.GetRawText())], ackId, this);
                         server.Received.Enqueue(received);
