@@ -1,0 +1,112 @@
+using System.Collections.Concurrent;
+using Casino.Engine.Core;
+using Casino.Engine.Diagnostics;
+using Casino.Engine.Hosts;
+using Casino.Engine.Net;
+using Casino.Sandbox;
+using Casino.Sandbox.SocketIo;
+
+namespace Casino.EndToEnd.Tests.Net;
+
+/// <summary>The client's connector against the sandbox's own Socket.IO server, over real websockets.</summary>
+[Collection(BackendRequestsCollection.Name)]
+public sealed class SandboxSocketTests : IAsyncLifetime
+{
+    private SandboxHost _sandbox = null!;
+    private readonly HeadlessHost _host = new();
+    private readonly MemoryLogSink _log = new();
+    private readonly ConcurrentQueue<string> _serverSaw = new();
+
+    public async Task InitializeAsync()
+    {
+        Log.AddSink(_log);
+        _sandbox = await SandboxHost.StartAsync(new SandboxOptions
+        {
+            Port = 0,
+            ClientToken = new string('c', 128),
+            InMemoryStore = true,
+            DataRoot = Directory.CreateTempSubdirectory("casino-sockets-").FullName,
+        });
+        var table = _sandbox.Sockets.Of("/table");
+        table.Authorize(client => Task.FromResult(client.Auth?.Contains("\"token\":\"good\"", StringComparison.Ordinal) == true ? null : "Not authorized"));
+        table.OnConnection(client =>
+        {
+            _serverSaw.Enqueue("connect");
+            client.On("hello", async e =>
+            {
+                _serverSaw.Enqueue("hello " + e.Text(0));
+                await e.AckAsync("ack " + e.Text(0));
+                await client.EmitAsync("welcome", new { seat = 3, name = e.Text(0) });
+            });
+            client.OnDisconnect(reason =>
+            {
+                _serverSaw.Enqueue("gone: " + reason);
+                return Task.CompletedTask;
+            });
+            return Task.CompletedTask;
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        Log.RemoveSink(_log);
+        _host.Dispose();
+        await _sandbox.DisposeAsync();
+    }
+
+    /// <summary>Frames at about 60 a second of wall time, since the other end is a real server.</summary>
+    private bool Until(Func<bool> condition, double seconds = 10)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            _host.Step();
+            Thread.Sleep(16);
+        }
+        return condition();
+    }
+
+    [Fact]
+    public void Events_and_acks_reach_the_main_thread_and_leaving_the_scene_closes_the_connection()
+    {
+        int mainThread = Environment.CurrentManagedThreadId;
+        var owner = _host.World.Scenes.Current.Add("Table").AddComponent<SocketOwner>();
+        var socket = new SocketConnection(_host.World, _sandbox.SocketAddress.OriginalString, "/table",
+            auth: new { user_id = "7", token = "good" }).OwnedBy(owner);
+        string? welcome = null, ack = null;
+        int handlerThread = -1;
+        socket.On("welcome", text => { welcome = text; handlerThread = Environment.CurrentManagedThreadId; });
+        socket.OnConnected += () => socket.Emit("hello", a => ack = a, "Asha");
+
+        _host.Invoke(() => _ = socket.ConnectAsync());
+        Assert.True(Until(() => welcome != null && ack != null), "no welcome or ack");
+
+        Assert.Equal("ack Asha", ack);
+        Assert.Contains("\"seat\":3", welcome, StringComparison.Ordinal);
+        Assert.Equal(mainThread, handlerThread);
+        Assert.Equal(["connect", "hello Asha"], _serverSaw.Take(2));
+
+        owner.Node.Destroy();
+        _host.Step();
+        Assert.True(Until(() => _serverSaw.Any(s => s.StartsWith("gone:", StringComparison.Ordinal))), "the server never saw the client leave");
+        Assert.False(socket.IsConnected);
+        Assert.DoesNotContain(_log.Lines, l => l.Line.Contains("good", StringComparison.Ordinal) || l.Line.Contains("Asha", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_refused_namespace_is_reported_and_not_retried()
+    {
+        var socket = new SocketConnection(_host.World, _sandbox.SocketAddress.OriginalString, "/table", auth: new { token = "bad" });
+        string? refusal = null;
+        socket.OnConnectError += message => refusal = message;
+        Task<bool> connect = null!;
+        _host.Invoke(() => connect = socket.ConnectAsync());
+
+        Assert.True(Until(() => refusal != null && connect.IsCompleted), "no refusal");
+        Assert.Equal("Not authorized", refusal);
+        Assert.Equal(SocketState.Refused, socket.State);
+        Assert.Equal(0, socket.ReconnectAttempts);
+        socket.Close();
+    }
+}
