@@ -48,14 +48,14 @@ public static class StandInScenes
             .Alignment = TextAnchor.MiddleLeft;
 
         var selection = canvas.AddComponent<GameSelection>();
-        var tiles = UiFactory.Node(canvas, "Tiles", new Vector2(1800, 520), new Vector2(0, -30));
+        var tiles = UiFactory.Node(canvas, "Tiles", new Vector2(1800, 520), new Vector2(0, 10));
         var download = tiles.AddComponent<AddressableDownload>();
         var redBlack = Tile(tiles, "Tile_RedBlack", new Vector2(-600, 0));
         redBlack.OnClick.AddListener(() => download.CheckAndDownload(RedBlackTable + ContentScenes.SceneExtension));
         foreach (var (sprite, x) in new[] { ("Tile_TeenPatti", -200f), ("Tile_Roulette", 200f), ("Tile_Aviator", 600f) })
             Tile(tiles, sprite, new Vector2(x, 0)).OnClick.AddListener(selection.ShowComingSoon);
 
-        var more = UiFactory.Node(canvas, "MoreGames", new Vector2(900, 110), new Vector2(0, -400));
+        var more = UiFactory.Node(canvas, "MoreGames", new Vector2(900, 110), new Vector2(0, -330)); // clear of the toast strip
         GameUi.Button(more, "LudoButton", "Ludo", GameArt.LoginHome, "ButtonGold", new Vector2(360, 100), new Vector2(-210, 0))
             .OnClick.AddListener(selection.OpenLudo);
         GameUi.Button(more, "PokerButton", "Poker", GameArt.LoginHome, "ButtonGold", new Vector2(360, 100), new Vector2(210, 0))
