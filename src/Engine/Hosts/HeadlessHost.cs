@@ -56,6 +56,23 @@ public partial class HeadlessHost : GameHost
         }
     }
 
+    /// <summary>
+    /// Steps frames, giving other threads a millisecond between them, until the condition holds or
+    /// <paramref name="wallSeconds"/> of wall time have passed: for waits on real sockets and HTTP,
+    /// which take wall time however fast the fixed clock runs.
+    /// </summary>
+    public bool WaitFor(Func<bool> condition, double wallSeconds = 10)
+    {
+        var wall = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (wall.Elapsed.TotalSeconds > wallSeconds) return false;
+            Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     private float NextDelta()
     {
         if (!RealTime) return FixedStep;

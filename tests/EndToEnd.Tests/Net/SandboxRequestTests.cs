@@ -126,12 +126,7 @@ public sealed class SandboxRequestTests : IAsyncLifetime
 
         _host.World.MainThread.Post(_ => OnTap("api/User/ping"), null);
         _host.World.MainThread.Post(_ => OnTap("api/User/no_such_path"), null);
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        while (!(resumed.Count == 1 && Errors.Any()) && wall.Elapsed < TimeSpan.FromSeconds(10))
-        {
-            _host.Step();
-            Thread.Sleep(1);
-        }
+        _host.WaitFor(() => resumed.Count == 1 && Errors.Any());
         _host.Step(3);
 
         Assert.Equal([(mainThread, true, 200)], resumed);

@@ -54,19 +54,6 @@ public sealed class SandboxSocketTests : IAsyncLifetime
         await _sandbox.DisposeAsync();
     }
 
-    /// <summary>Frames at about 60 a second of wall time, since the other end is a real server.</summary>
-    private bool Until(Func<bool> condition, double seconds = 10)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (condition()) return true;
-            _host.Step();
-            Thread.Sleep(16);
-        }
-        return condition();
-    }
-
     [Fact]
     public void Events_and_acks_reach_the_main_thread_and_leaving_the_scene_closes_the_connection()
     {
@@ -80,7 +67,7 @@ public sealed class SandboxSocketTests : IAsyncLifetime
         socket.OnConnected += () => socket.Emit("hello", a => ack = a, "Asha");
 
         _host.Invoke(() => _ = socket.ConnectAsync());
-        Assert.True(Until(() => welcome != null && ack != null), "no welcome or ack");
+        Assert.True(_host.WaitFor(() => welcome != null && ack != null), "no welcome or ack");
 
         Assert.Equal("ack Asha", ack);
         Assert.Contains("\"seat\":3", welcome, StringComparison.Ordinal);
@@ -89,7 +76,7 @@ public sealed class SandboxSocketTests : IAsyncLifetime
 
         owner.Node.Destroy();
         _host.Step();
-        Assert.True(Until(() => _serverSaw.Any(s => s.StartsWith("gone:", StringComparison.Ordinal))), "the server never saw the client leave");
+        Assert.True(_host.WaitFor(() => _serverSaw.Any(s => s.StartsWith("gone:", StringComparison.Ordinal))), "the server never saw the client leave");
         Assert.False(socket.IsConnected);
         Assert.DoesNotContain(_log.Lines, l => l.Line.Contains("good", StringComparison.Ordinal) || l.Line.Contains("Asha", StringComparison.Ordinal));
     }
@@ -103,7 +90,7 @@ public sealed class SandboxSocketTests : IAsyncLifetime
         Task<bool> connect = null!;
         _host.Invoke(() => connect = socket.ConnectAsync());
 
-        Assert.True(Until(() => refusal != null && connect.IsCompleted), "no refusal");
+        Assert.True(_host.WaitFor(() => refusal != null && connect.IsCompleted), "no refusal");
         Assert.Equal("Not authorized", refusal);
         Assert.Equal(SocketState.Refused, socket.State);
         Assert.Equal(0, socket.ReconnectAttempts);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Casino.Engine.Diagnostics;
@@ -59,17 +58,7 @@ internal sealed class SocketRig : IDisposable
     }
 
     /// <summary>Steps frames until the condition holds or the wall time runs out.</summary>
-    public bool Until(Func<bool> condition, double wallSeconds = 15)
-    {
-        var wall = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (wall.Elapsed.TotalSeconds > wallSeconds) return false;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool Until(Func<bool> condition, double wallSeconds = 15) => Host.WaitFor(condition, wallSeconds);
 
     /// <summary>Steps frames for a stretch of wall time.</summary>
     public void For(double wallSeconds) => Until(() => false, wallSeconds);

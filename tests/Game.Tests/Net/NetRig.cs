@@ -68,17 +68,7 @@ internal sealed class NetRig : IDisposable
     public string SavedWallet() => new JsonPreferenceStore(PrefsPath).GetString("wallet");
 
     /// <summary>Runs frames until the condition holds, giving real sockets real time (10 s at most).</summary>
-    public bool StepUntil(Func<bool> condition)
-    {
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (wall.Elapsed > TimeSpan.FromSeconds(10)) return false;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool StepUntil(Func<bool> condition) => Host.WaitFor(condition, 10);
 
     public IEnumerable<string> Lines => Raw.Lines.Select(l => l.Line);
 

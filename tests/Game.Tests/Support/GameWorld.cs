@@ -66,17 +66,7 @@ public sealed class GameWorld : IDisposable
     }
 
     /// <summary>Steps frames, giving other threads a millisecond each, until the condition holds or the wall time is up.</summary>
-    public bool WaitFor(Func<bool> condition, double wallSeconds = 10)
-    {
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (wall.Elapsed.TotalSeconds > wallSeconds) return false;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    public bool WaitFor(Func<bool> condition, double wallSeconds = 10) => Host.WaitFor(condition, wallSeconds);
 
     /// <summary>Runs an action as main-thread work, the way a tap's handler runs.</summary>
     public void OnMainThread(Action action) => Host.Invoke(action);
