@@ -3,6 +3,7 @@ using Casino.Engine.Core;
 using Casino.Engine.Diagnostics;
 using Casino.Game.Tests.App;
 using Casino.Game.Tests.Screens;
+using Casino.Game.Tests.Support;
 using Casino.Game.Ui.Audio;
 
 namespace Casino.Game.Tests.Audio;
@@ -262,7 +263,7 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void Music_that_is_not_on_the_device_yet_starts_with_the_next_scene_unless_stopped_meanwhile()
     {
-        var content = new TestContent();
+        var content = new FakeContent { Cached = true };
         _rig.World.SetService<Casino.Engine.Content.IContentService>(content);
         var manager = Start();
         Assert.Empty(Played.PlayedMusic);

@@ -6,75 +6,37 @@ using Casino.Engine.Hosts;
 using Casino.Engine.Platform;
 using Casino.Engine.Ui;
 using Casino.Game.App;
-using Casino.Game.App.Config;
 using Casino.Game.Screens;
+using Casino.Game.Tests.Support;
 using Casino.Game.Ui.Audio;
 
 namespace Casino.Game.Tests.Screens;
 
 /// <summary>
-/// Content on the "device" for tests: files by group and name, every key counted as downloaded,
-/// each read recorded. Nothing is downloaded.
-/// </summary>
-internal sealed class TestContent : IContentService
-{
-    private readonly Dictionary<(string Group, string Name), byte[]> _files = [];
-    private readonly List<string> _reads = [];
-
-    public IReadOnlyList<string> Reads => _reads;
-
-    public void Add(string group, string name, byte[] data) => _files[(group, name)] = data;
-
-    /// <summary>How many times a file of this name was asked for, in any group.</summary>
-    public int LookupsOf(string name) => _reads.Count(r => r.EndsWith("/" + name, StringComparison.Ordinal));
-
-    public Task<long> GetDownloadSizeAsync(string key, CancellationToken ct = default) => Task.FromResult(0L);
-
-    public ContentDownload Download(string key) => throw new NotSupportedException("everything is on the device");
-
-    public bool IsCached(string key) => true;
-
-    public string? GetFilePath(string group, string name) => null;
-
-    public byte[]? ReadFile(string group, string name)
-    {
-        _reads.Add(group + "/" + name);
-        return _files.TryGetValue((group, name), out var data) ? data : null;
-    }
-}
-
-/// <summary>
-/// The game on a headless host with a fixed 60 Hz clock: configuration over a store in a temporary
-/// folder, test content, a silent audio device, and the game's scenes. Leaves nothing behind: the
-/// persistent objects are destroyed (clearing the app-wide instances) and the folder removed.
+/// The game on a <see cref="GameWorld"/>: content that is all on the device, a silent audio device,
+/// and the game's scenes. Leaves nothing behind: the persistent objects are destroyed (clearing the
+/// app-wide instances) before the world goes.
 /// </summary>
 internal sealed class GameRig : IDisposable
 {
-    public const float Step = 1f / 60f;
+    public const float Step = GameWorld.Frame;
     private static readonly byte[] WavHeader = [.. "RIFF"u8, 0x24, 0, 0, 0, .. "WAVEfmt "u8, 16, 0, 0, 0];
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("casino-game-").FullName;
+    private readonly GameWorld _game = new();
 
     public GameRig(IAudioDevice? audio = null, bool install = true)
     {
-        Prefs = new JsonPreferenceStore(PrefsPath);
-        var settings = new AppSettings
-        {
-            Backend = new BackendSettings { BaseUrl = "https://admin.example/", SocketUrl = "https://socket.example", ClientToken = "test-client-token" },
-        };
-        Configuration.Init(settings, Prefs);
-        Log.AddSink(LogSink);
         Audio = audio ?? new SilentAudioDevice();
         Host.World.SetService(Audio);
         if (install)
         {
             GameApp.Install(Host.World, new GameEnvironment
             {
-                Settings = settings,
+                Settings = _game.AppSettings,
                 Prefs = Prefs,
                 Content = Content,
                 Renderer = Host.Renderer,
-                LocalContentRoot = Path.Combine(_folder, "built"),
+                LocalContentRoot = Path.Combine(_game.Folder, "built"),
             });
         }
         else
@@ -83,18 +45,18 @@ internal sealed class GameRig : IDisposable
         }
     }
 
-    public HeadlessHost Host { get; } = new(fixedStep: Step);
-    public JsonPreferenceStore Prefs { get; }
-    public TestContent Content { get; } = new();
+    public HeadlessHost Host => _game.Host;
+    public JsonPreferenceStore Prefs => _game.Prefs;
+    public FakeContent Content { get; } = new() { Cached = true };
     public IAudioDevice Audio { get; }
-    public MemoryLogSink LogSink { get; } = new();
-    public string PrefsPath => Path.Combine(_folder, "prefs.json");
+    public MemoryLogSink LogSink => _game.Lines;
+    public string PrefsPath => _game.PrefsPath;
 
     public World World => Host.World;
     public Scene Current => World.Scenes.Current;
     public string? Toast => World.GetService<IToastService>()?.Current;
 
-    public IEnumerable<string> Lines(LogLevel level) => LogSink.Lines.Where(l => l.Level == level).Select(l => l.Line);
+    public IEnumerable<string> Lines(LogLevel level) => _game.At(level);
 
     /// <summary>Boots the game and waits for the sign-in scene (no one is signed in).</summary>
     public void BootToSignIn()
@@ -113,8 +75,6 @@ internal sealed class GameRig : IDisposable
         Host.Step();
         GameSelection.ludoloaded = false;
         AudioUtil.ClearCache();
-        Log.RemoveSink(LogSink);
-        Host.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        _game.Dispose();
     }
 }

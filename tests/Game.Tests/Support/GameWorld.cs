@@ -19,7 +19,6 @@ public sealed class GameWorld : IDisposable
     public const string ClientToken =
         "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef";
 
-    private readonly string _folder = Directory.CreateTempSubdirectory("casino-game-").FullName;
     private readonly List<string> _toasts = [];
     private string? _lastToast;
     private int _scenes;
@@ -29,8 +28,9 @@ public sealed class GameWorld : IDisposable
         Log.AddSink(Lines);
         LoaderUtil.instance = null;
         LoadingInstance.instance = null;
-        Prefs = new JsonPreferenceStore(Path.Combine(_folder, "prefs.json"));
-        Configuration.Init(Settings("https://admin.example/", "https://socket.example"), Prefs);
+        Prefs = new JsonPreferenceStore(PrefsPath);
+        AppSettings = Settings("https://admin.example/", "https://socket.example");
+        Configuration.Init(AppSettings, Prefs);
         Host = new HeadlessHost(Frame);
         Host.World.SetService<IPreferenceStore>(Prefs);
         Host.World.AddSystem(new ToastWatch(this), FramePhase.End);
@@ -39,14 +39,24 @@ public sealed class GameWorld : IDisposable
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public JsonPreferenceStore Prefs { get; }
+    public string PrefsPath => Path.Combine(Folder, "prefs.json");
+
+    /// <summary>The temporary folder of this world, removed on dispose.</summary>
+    public string Folder { get; } = Directory.CreateTempSubdirectory("casino-game-").FullName;
+
+    /// <summary>The settings the configuration was set up with.</summary>
+    public AppSettings AppSettings { get; }
+
     public MemoryLogSink Lines { get; } = new();
 
     /// <summary>Each toast text shown, in order, as seen at the end of every frame.</summary>
     public IReadOnlyList<string> Toasts => _toasts;
 
-    public IEnumerable<string> Errors => Lines.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Line);
+    public IEnumerable<string> Errors => At(LogLevel.Error);
 
-    public IEnumerable<string> Infos => Lines.Lines.Where(l => l.Level == LogLevel.Info).Select(l => l.Line);
+    public IEnumerable<string> Infos => At(LogLevel.Info);
+
+    public IEnumerable<string> At(LogLevel level) => Lines.Lines.Where(l => l.Level == level).Select(l => l.Line);
 
     public static AppSettings Settings(string admin, string socket) => new()
     {
@@ -77,7 +87,7 @@ public sealed class GameWorld : IDisposable
         LoaderUtil.instance = null;
         LoadingInstance.instance = null;
         Host.Dispose();
-        Directory.Delete(_folder, recursive: true);
+        Directory.Delete(Folder, recursive: true);
     }
 
     private sealed class ToastWatch(GameWorld game) : IFrameSystem
