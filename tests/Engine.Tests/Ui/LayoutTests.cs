@@ -22,6 +22,15 @@ public sealed class LayoutTests
         return n;
     }
 
+    /// <summary>A row or column group with the container's padding and 5 units between children.</summary>
+    private static T Padded<T>(Node box) where T : HorizontalOrVerticalLayoutGroup, new()
+    {
+        var g = box.AddComponent<T>();
+        g.Padding = new Padding(10, 20, 30, 40);
+        g.Spacing = 5;
+        return g;
+    }
+
     private static Vector2 Min(Node n) => n.Rect!.WorldRect.Min;
     private static Vector2 Size(Node n) => n.Rect!.WorldRect.Size;
 
@@ -39,9 +48,7 @@ public sealed class LayoutTests
     {
         var (k, box) = Container();
         using var _ = k;
-        var g = box.AddComponent<VerticalLayoutGroup>();
-        g.Padding = new Padding(10, 20, 30, 40);
-        g.Spacing = 5;
+        var g = Padded<VerticalLayoutGroup>(box);
         g.ChildAlignment = align;
         var a = Child(box, "A");
         var b = Child(box, "B");
@@ -65,9 +72,7 @@ public sealed class LayoutTests
     {
         var (k, box) = Container();
         using var _ = k;
-        var g = box.AddComponent<HorizontalLayoutGroup>();
-        g.Padding = new Padding(10, 20, 30, 40);
-        g.Spacing = 5;
+        var g = Padded<HorizontalLayoutGroup>(box);
         g.ChildAlignment = align;
         var a = Child(box, "A");
         var b = Child(box, "B");
@@ -82,9 +87,7 @@ public sealed class LayoutTests
     {
         var (k, box) = Container();
         using var _ = k;
-        var g = box.AddComponent<VerticalLayoutGroup>();
-        g.Padding = new Padding(10, 20, 30, 40);
-        g.Spacing = 5;
+        var g = Padded<VerticalLayoutGroup>(box);
         g.ChildControlWidth = true;
         g.ChildControlHeight = true;
         g.ChildForceExpandWidth = true;
