@@ -378,7 +378,7 @@ public sealed class SocketConnection : IDisposable
             }
             catch (Exception e)
             {
-                Log.Error("RES_Error " + _prefix + "handler of '" + Printable(evt, 64) + "': " + MainThreadContext.Describe(e));
+                Log.Error(_prefix + "error in handler of '" + Printable(evt, 64) + "': " + MainThreadContext.Describe(e));
             }
         }
     }
@@ -409,7 +409,7 @@ public sealed class SocketConnection : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error("RES_Error " + _prefix + "ack of '" + Printable(evt, 64) + "': " + MainThreadContext.Describe(e));
+            Log.Error(_prefix + "error in ack of '" + Printable(evt, 64) + "': " + MainThreadContext.Describe(e));
         }
     }
 
@@ -424,7 +424,7 @@ public sealed class SocketConnection : IDisposable
             }
             catch (Exception e)
             {
-                Log.Error("RES_Error " + _prefix + name + " handler: " + MainThreadContext.Describe(e));
+                Log.Error(_prefix + "error in " + name + " handler: " + MainThreadContext.Describe(e));
             }
         }
     }

@@ -79,7 +79,7 @@ public sealed class DelayedCalls
             }
             catch (Exception ex)
             {
-                Log.Error("RES_Error " + e.Name + " of " + e.Owner + ": " + MainThreadContext.Describe(ex));
+                Log.Error("error in delayed call " + e.Name + " of " + e.Owner + ": " + MainThreadContext.Describe(ex));
             }
         }
         RemoveDead();

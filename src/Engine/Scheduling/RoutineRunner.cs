@@ -48,7 +48,7 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                Log.Error("RES_Error routine of " + Owner + ": " + MainThreadContext.Describe(e));
+                Log.Error("error in routine of " + Owner + ": " + MainThreadContext.Describe(e));
                 IsRunning = false;
                 return false;
             }
@@ -102,7 +102,7 @@ public sealed class Routine
         }
         catch (Exception e)
         {
-            Log.Error("RES_Error wait condition of " + Owner + ": " + MainThreadContext.Describe(e));
+            Log.Error("error in wait condition of " + Owner + ": " + MainThreadContext.Describe(e));
             IsRunning = false;
             return false;
         }

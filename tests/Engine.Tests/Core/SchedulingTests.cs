@@ -170,7 +170,7 @@ public class SchedulingTests
         host.Step(3);
         Assert.False(bad!.IsRunning);
         Assert.Equal(["good:0", "good:1", "good:2"], log);
-        Assert.Contains(logCapture.Errors, l => l.Contains("RES_Error", StringComparison.Ordinal) && l.Contains("kaput", StringComparison.Ordinal));
+        Assert.Contains(logCapture.Errors, l => l.StartsWith("error in routine of ", StringComparison.Ordinal) && l.Contains("kaput", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -203,7 +203,7 @@ public class SchedulingTests
         host.Step(2);
 
         Assert.Equal(mainThread, continuedOn);
-        Assert.Contains(logCapture.Errors, l => l.Contains("RES_Error", StringComparison.Ordinal) && l.Contains("async void failure", StringComparison.Ordinal));
+        Assert.Contains(logCapture.Errors, l => l.StartsWith("error in posted work: ", StringComparison.Ordinal) && l.Contains("async void failure", StringComparison.Ordinal));
     }
 }
 
