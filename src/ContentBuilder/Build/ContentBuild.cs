@@ -6,7 +6,12 @@ using System.Text.Json.Serialization;
 namespace Casino.ContentBuilder;
 
 /// <summary>What one call of <see cref="ContentBuild.BuildAll"/> did.</summary>
-public sealed record BuildResult(IReadOnlyList<string> Rebuilt, IReadOnlyList<string> Skipped, TimeSpan Elapsed);
+public sealed record BuildResult(IReadOnlyList<string> Rebuilt, IReadOnlyList<string> Skipped, TimeSpan Elapsed)
+{
+    /// <summary>The groups by name and the time taken, as a log line wants them.</summary>
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"rebuilt {Rebuilt.Count} [{string.Join(", ", Rebuilt)}], up to date {Skipped.Count} [{string.Join(", ", Skipped)}] in {Elapsed.TotalSeconds:0.00} s");
+}
 
 /// <summary>
 /// Builds every content group (pictures drawn from code, synthesized sounds) into an output folder laid out as
