@@ -29,18 +29,12 @@ public static class ContentBuild
     public const string BoldFontFile = "DejaVuSans-Bold.ttf";
 
     /// <summary>Every group the builder writes, in catalog order.</summary>
-    public static IReadOnlyList<string> Groups { get; } = ["Boot", "Login-Home", "RedBlack"];
+    public static IReadOnlyList<string> Groups { get; } = [.. ContentGroups.All.Select(g => g.Name)];
 
     /// <summary>Catalog keys: a group label or a scene address, each naming the groups it needs.</summary>
-    public static IReadOnlyDictionary<string, string[]> Keys { get; } = new Dictionary<string, string[]>(StringComparer.Ordinal)
-    {
-        ["Boot"] = ["Boot"],
-        ["Login-Home"] = ["Login-Home"],
-        ["LoginRegister.scene"] = ["Login-Home"],
-        ["HomePage.scene"] = ["Login-Home"],
-        ["RedBlack"] = ["RedBlack"],
-        ["RedBlack.scene"] = ["RedBlack"],
-    };
+    public static IReadOnlyDictionary<string, string[]> Keys { get; } = ContentGroups.All
+        .SelectMany(g => g.Scenes.Prepend(g.Name).Select(key => (Key: key, Groups: new[] { g.Name })))
+        .ToDictionary(k => k.Key, k => k.Groups, StringComparer.Ordinal);
 
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(120);
 
@@ -122,13 +116,8 @@ public static class ContentBuild
         var manifestPath = Path.Combine(groupDir, ManifestFile);
         File.Delete(manifestPath);
 
-        var content = group switch
-        {
-            "Boot" => BootGroup.Describe(fonts),
-            "Login-Home" => LoginHomeGroup.Describe(fonts),
-            "RedBlack" => RedBlackGroup.Describe(fonts),
-            _ => throw new InvalidOperationException("Unknown group " + group),
-        };
+        var content = new GroupContent(group);
+        ContentGroups.Named(group).Describe(content, fonts);
 
         var files = content.Render();
         foreach (var file in files)
