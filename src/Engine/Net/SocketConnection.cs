@@ -50,6 +50,7 @@ public sealed class SocketConnection : IDisposable
     private TaskCompletionSource<bool>? _connectWaiter;
     private double _dueAt;
     private int _closed;
+    private long _eventsReceived;
     private bool _pumped;
     private SocketOwner? _owner;
 
@@ -88,6 +89,12 @@ public sealed class SocketConnection : IDisposable
 
     /// <summary>Retries scheduled since the last successful connect.</summary>
     public int ReconnectAttempts => _backoff.Attempts;
+
+    /// <summary>
+    /// Events received from the server so far, each counted once it is queued for the main thread:
+    /// every one counted before a frame begins is handled in that frame.
+    /// </summary>
+    public long EventsReceived => Interlocked.Read(ref _eventsReceived);
 
     /// <summary>The namespace was joined (first connect and every reconnect).</summary>
     public event Action? OnConnected;
@@ -537,6 +544,8 @@ public sealed class SocketConnection : IDisposable
                     return;
                 }
                 owner.Post(this, (c, _) => c.Dispatch(evt, args));
+                // Counted after it is queued, so a count read before a frame never runs ahead of the queue.
+                Interlocked.Increment(ref owner._eventsReceived);
             });
         }
 
