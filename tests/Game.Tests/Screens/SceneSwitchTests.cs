@@ -222,6 +222,17 @@ public sealed class SceneSwitchTests : IDisposable
     }
 
     [Fact]
+    public void The_poker_button_opens_the_poker_list_directly_without_the_loading_popup()
+    {
+        GoHome();
+        _rig.Host.Tap("PokerButton");
+        Assert.Null(Popup);
+        Assert.False(Loader.loading);
+        Assert.True(RunUntilScene("pokertable", 0.5f));
+        Assert.Equal(["pokertable"], _opened);
+    }
+
+    [Fact]
     public void Coming_soon_is_a_three_second_toast()
     {
         GoHome();
