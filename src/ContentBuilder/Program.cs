@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Casino.ContentBuilder;
 
 internal static class Program
@@ -39,8 +37,7 @@ internal static class Program
         try
         {
             var result = ContentBuild.BuildAll(outDir, fontsDir, force);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"content: rebuilt [{string.Join(", ", result.Rebuilt)}], up to date [{string.Join(", ", result.Skipped)}] in {result.Elapsed.TotalSeconds:0.00} s -> {Path.GetFullPath(outDir)}"));
+            Console.WriteLine("content: " + result + " -> " + Path.GetFullPath(outDir));
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)

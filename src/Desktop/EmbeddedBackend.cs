@@ -27,7 +27,7 @@ internal sealed class EmbeddedBackend : IAsyncDisposable
     {
         var started = DateTime.UtcNow;
         var result = ContentBuild.BuildAll(contentRoot, fontsDir);
-        Log.Info($"Content ready in {(DateTime.UtcNow - started).TotalMilliseconds:F0} ms ({result})");
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Content ready in {(DateTime.UtcNow - started).TotalMilliseconds:F0} ms ({result})"));
 
         string token = settings.Backend.ClientToken.Length > 0
             ? settings.Backend.ClientToken

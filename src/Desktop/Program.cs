@@ -6,6 +6,7 @@ using Casino.Engine.Hosts;
 using Casino.Engine.Platform;
 using Casino.Engine.Render;
 using Casino.Game.App;
+using Casino.Game.Ui;
 
 namespace Casino.Desktop;
 
@@ -53,7 +54,7 @@ internal static class Program
         }
         catch (Exception e)
         {
-            Log.Error("RES_Error the program could not start: " + e.Message);
+            CommonUtil.LogError("the program could not start: " + e.Message);
             return 1;
         }
         finally

@@ -50,7 +50,6 @@ internal sealed class SmokeScript
             Log.Error("smoke: no button " + name);
             return;
         }
-        _host.Events.SetSelected(node);
         button.OnClick.Invoke();
     }
 

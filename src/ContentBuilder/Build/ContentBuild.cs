@@ -6,7 +6,12 @@ using System.Text.Json.Serialization;
 namespace Casino.ContentBuilder;
 
 /// <summary>What one call of <see cref="ContentBuild.BuildAll"/> did.</summary>
-public sealed record BuildResult(IReadOnlyList<string> Rebuilt, IReadOnlyList<string> Skipped, TimeSpan Elapsed);
+public sealed record BuildResult(IReadOnlyList<string> Rebuilt, IReadOnlyList<string> Skipped, TimeSpan Elapsed)
+{
+    /// <summary>The groups by name and the time taken, as a log line wants them.</summary>
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"rebuilt {Rebuilt.Count} [{string.Join(", ", Rebuilt)}], up to date {Skipped.Count} [{string.Join(", ", Skipped)}] in {Elapsed.TotalSeconds:0.00} s");
+}
 
 /// <summary>
 /// Builds every content group (pictures drawn from code, synthesized sounds) into an output folder laid out as
@@ -24,18 +29,12 @@ public static class ContentBuild
     public const string BoldFontFile = "DejaVuSans-Bold.ttf";
 
     /// <summary>Every group the builder writes, in catalog order.</summary>
-    public static IReadOnlyList<string> Groups { get; } = ["Boot", "Login-Home", "RedBlack"];
+    public static IReadOnlyList<string> Groups { get; } = [.. ContentGroups.All.Select(g => g.Name)];
 
     /// <summary>Catalog keys: a group label or a scene address, each naming the groups it needs.</summary>
-    public static IReadOnlyDictionary<string, string[]> Keys { get; } = new Dictionary<string, string[]>(StringComparer.Ordinal)
-    {
-        ["Boot"] = ["Boot"],
-        ["Login-Home"] = ["Login-Home"],
-        ["LoginRegister.scene"] = ["Login-Home"],
-        ["HomePage.scene"] = ["Login-Home"],
-        ["RedBlack"] = ["RedBlack"],
-        ["RedBlack.scene"] = ["RedBlack"],
-    };
+    public static IReadOnlyDictionary<string, string[]> Keys { get; } = ContentGroups.All
+        .SelectMany(g => g.Scenes.Prepend(g.Name).Select(key => (Key: key, Groups: new[] { g.Name })))
+        .ToDictionary(k => k.Key, k => k.Groups, StringComparer.Ordinal);
 
     private static readonly TimeSpan LockWait = TimeSpan.FromSeconds(120);
 
@@ -117,13 +116,8 @@ public static class ContentBuild
         var manifestPath = Path.Combine(groupDir, ManifestFile);
         File.Delete(manifestPath);
 
-        var content = group switch
-        {
-            "Boot" => BootGroup.Describe(fonts),
-            "Login-Home" => LoginHomeGroup.Describe(fonts),
-            "RedBlack" => RedBlackGroup.Describe(fonts),
-            _ => throw new InvalidOperationException("Unknown group " + group),
-        };
+        var content = new GroupContent(group);
+        ContentGroups.Named(group).Describe(content, fonts);
 
         var files = content.Render();
         foreach (var file in files)

@@ -3,14 +3,36 @@ using SkiaSharp;
 namespace Casino.ContentBuilder;
 
 /// <summary>
+/// One content group: its name (the folder, the manifest's group and the catalog's entry), the scene
+/// addresses that need it, and what it holds.
+/// </summary>
+internal sealed record ContentGroup(string Name, string[] Scenes, Action<GroupContent, FontSet> Describe);
+
+/// <summary>
+/// Every group the builder writes, in catalog order: a new group is its entry here and its recipe.
+/// The catalog's keys are each group's own name and its scenes, in this order.
+/// </summary>
+internal static class ContentGroups
+{
+    public static IReadOnlyList<ContentGroup> All { get; } =
+    [
+        new("Boot", [], BootGroup.Describe),
+        new("Login-Home", ["LoginRegister.scene", "HomePage.scene"], LoginHomeGroup.Describe),
+        new("RedBlack", ["RedBlack.scene"], RedBlackGroup.Describe),
+    ];
+
+    public static ContentGroup Named(string name) =>
+        All.FirstOrDefault(g => g.Name == name) ?? throw new InvalidOperationException("Unknown group " + name);
+}
+
+/// <summary>
 /// What the boot screen shows before any content is downloaded: the program builds this group
 /// locally on every start, whatever backend it talks to.
 /// </summary>
 internal static class BootGroup
 {
-    public static GroupContent Describe(FontSet fonts)
+    public static void Describe(GroupContent g, FontSet fonts)
     {
-        var g = new GroupContent("Boot");
         g.Sprite("BootBackground", 1920, 1080, c => Backdrops.Boot(c, fonts));
         g.Sprite("Logo", Frames.LogoWidth, Frames.LogoHeight, c => Frames.Logo(c, fonts));
         g.Sprite("ProgressFrame", Frames.BarWidth, Frames.BarHeight, Frames.ProgressFrame, LoginHomeGroup.FrameBorder);
@@ -20,7 +42,6 @@ internal static class BootGroup
         g.Sprite("Panel", 240, 240, c => Frames.Panel(c, 240), LoginHomeGroup.PanelBorder);
         g.Sprite("ToastFrame", 520, 100, c => Frames.Toast(c, 520, 100), LoginHomeGroup.ToastBorder);
         g.Sprite("ButtonGold", 360, 120, c => Frames.Button(c, 360, 120, Frames.GoldStyle), LoginHomeGroup.ButtonBorder);
-        return g;
     }
 }
 
@@ -36,9 +57,8 @@ internal static class LoginHomeGroup
     public static readonly SliceBorder FrameBorder = new() { Left = 34, Top = 30, Right = 34, Bottom = 30 };
     public static readonly SliceBorder FillBorder = new() { Left = 22, Top = 20, Right = 22, Bottom = 20 };
 
-    public static GroupContent Describe(FontSet fonts)
+    public static void Describe(GroupContent g, FontSet fonts)
     {
-        var g = new GroupContent("Login-Home");
         g.Sprite("Background", 1920, 1080, c => Backdrops.Background(c, fonts));
         g.Sprite("BootBackground", 1920, 1080, c => Backdrops.Boot(c, fonts));
         g.Sprite("Logo", Frames.LogoWidth, Frames.LogoHeight, c => Frames.Logo(c, fonts));
@@ -79,16 +99,14 @@ internal static class LoginHomeGroup
         g.Sound("diceplay.mp3", Sounds.DicePlay);
         g.Sound("spin-sound-slot.wav", Sounds.SlotReelSpin);
         g.Sound("racing-car-sound-effect.mp3", Sounds.RacingCar);
-        return g;
     }
 }
 
 /// <summary>The red and black table: felt, the whole deck, chips and table sounds.</summary>
 internal static class RedBlackGroup
 {
-    public static GroupContent Describe(FontSet fonts)
+    public static void Describe(GroupContent g, FontSet fonts)
     {
-        var g = new GroupContent("RedBlack");
         g.Sprite("TableBackground", Table.Width, Table.Height, c => Table.Draw(c, fonts), regions: Table.Regions());
         foreach (var (code, glyph, red) in Cards.Suits)
             foreach (var rank in Cards.Ranks)
@@ -98,7 +116,6 @@ internal static class RedBlackGroup
             g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
         g.Sprite("Coin", Chips.CoinSize, Chips.CoinSize, Chips.Coin);
         TableKitSounds.AddTo(g);
-        return g;
     }
 }
 

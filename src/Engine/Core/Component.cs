@@ -73,14 +73,23 @@ public abstract class Component
 
     // Delayed and repeated calls: kept apart from routines; they survive deactivation and end with the component.
 
-    public void Invoke(Action action, float delay, string? name = null) =>
-        Node?.World?.Calls.Add(this, action, name, delay, -1, realtime: false);
+    public DelayedCall Invoke(Action action, float delay, string? name = null) =>
+        Schedule(action, name, delay, -1, realtime: false);
 
-    public void InvokeRealtime(Action action, float delay, string? name = null) =>
-        Node?.World?.Calls.Add(this, action, name, delay, -1, realtime: true);
+    public DelayedCall InvokeRealtime(Action action, float delay, string? name = null) =>
+        Schedule(action, name, delay, -1, realtime: true);
 
-    public void InvokeRepeating(Action action, float delay, float period, string? name = null, bool realtime = false) =>
-        Node?.World?.Calls.Add(this, action, name, delay, period, realtime);
+    public DelayedCall InvokeRepeating(Action action, float delay, float period, string? name = null, bool realtime = false) =>
+        Schedule(action, name, delay, period, realtime);
+
+    private DelayedCall Schedule(Action action, string? name, float delay, float period, bool realtime)
+    {
+        if (Node?.World is { } world) return world.Calls.Add(this, action, name, delay, period, realtime);
+        // Not in a world: nothing will ever run it, and the handle says so.
+        var none = new DelayedCall(this, action, name ?? action.Method.Name, period, realtime);
+        none.Cancel();
+        return none;
+    }
 
     public void CancelInvoke(string name) => Node?.World?.Calls.Cancel(this, name);
 

@@ -387,7 +387,7 @@ public sealed partial class Node
         }
         catch (Exception e)
         {
-            Log.Error("RES_Error " + c + ": " + Threading.MainThreadContext.Describe(e));
+            Log.Error("error in " + c + ": " + Threading.MainThreadContext.Describe(e));
         }
     }
 

@@ -147,7 +147,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            Log.Error("RES_Error building scene " + def.Name + ": " + Threading.MainThreadContext.Describe(e));
+            Log.Error("error building scene " + def.Name + ": " + Threading.MainThreadContext.Describe(e));
         }
         scene.SetLoaded(true);
         op.Scene = scene;

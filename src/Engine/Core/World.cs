@@ -125,7 +125,7 @@ public sealed class World
             }
             catch (Exception e)
             {
-                Log.Error("RES_Error " + list[i].GetType().Name + ": " + MainThreadContext.Describe(e));
+                Log.Error("error in " + list[i].GetType().Name + ": " + MainThreadContext.Describe(e));
             }
         }
     }

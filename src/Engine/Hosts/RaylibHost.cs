@@ -111,7 +111,7 @@ public sealed class RaylibHost : GameHost
         }
         catch (Exception e)
         {
-            Log.Error("RES_Error drawing: " + e.GetType().Name + ": " + e.Message + Environment.NewLine + e.StackTrace);
+            Log.Error("error while drawing: " + e.GetType().Name + ": " + e.Message + Environment.NewLine + e.StackTrace);
         }
         while (_screenshots.Count > 0) _window.SaveScreenshot(_screenshots.Dequeue());
         _window.EndFrame();
@@ -122,7 +122,7 @@ public sealed class RaylibHost : GameHost
         }
         catch (Exception e)
         {
-            Log.Error("RES_Error frame hook: " + e.GetType().Name + ": " + e.Message);
+            Log.Error("error in frame hook: " + e.GetType().Name + ": " + e.Message);
         }
         return !QuitRequested;
     }
@@ -141,7 +141,7 @@ public sealed class RaylibHost : GameHost
         }
         catch (Exception e)
         {
-            Log.Error("RES_Error focus handler: " + e.GetType().Name + ": " + e.Message);
+            Log.Error("error in focus handler: " + e.GetType().Name + ": " + e.Message);
         }
     }
 

@@ -45,7 +45,7 @@ public sealed class EventSystem
         }
         catch (Exception e)
         {
-            Log.Error("RES_Error back key handler: " + MainThreadContext.Describe(e));
+            Log.Error("error in back key handler: " + MainThreadContext.Describe(e));
         }
     }
 
@@ -80,7 +80,7 @@ public static class EventDispatch
             }
             catch (Exception e)
             {
-                Log.Error("RES_Error " + typeof(T).Name + " on " + node.Name + ": " + MainThreadContext.Describe(e));
+                Log.Error("error in " + typeof(T).Name + " on " + node.Name + ": " + MainThreadContext.Describe(e));
             }
         }
         return true;

@@ -50,6 +50,7 @@ public sealed class SocketConnection : IDisposable
     private TaskCompletionSource<bool>? _connectWaiter;
     private double _dueAt;
     private int _closed;
+    private long _eventsReceived;
     private bool _pumped;
     private SocketOwner? _owner;
 
@@ -88,6 +89,12 @@ public sealed class SocketConnection : IDisposable
 
     /// <summary>Retries scheduled since the last successful connect.</summary>
     public int ReconnectAttempts => _backoff.Attempts;
+
+    /// <summary>
+    /// Events received from the server so far, each counted once it is queued for the main thread:
+    /// every one counted before a frame begins is handled in that frame.
+    /// </summary>
+    public long EventsReceived => Interlocked.Read(ref _eventsReceived);
 
     /// <summary>The namespace was joined (first connect and every reconnect).</summary>
     public event Action? OnConnected;
@@ -378,7 +385,7 @@ public sealed class SocketConnection : IDisposable
             }
             catch (Exception e)
             {
-                Log.Error("RES_Error " + _prefix + "handler of '" + Printable(evt, 64) + "': " + MainThreadContext.Describe(e));
+                Log.Error(_prefix + "error in handler of '" + Printable(evt, 64) + "': " + MainThreadContext.Describe(e));
             }
         }
     }
@@ -409,7 +416,7 @@ public sealed class SocketConnection : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error("RES_Error " + _prefix + "ack of '" + Printable(evt, 64) + "': " + MainThreadContext.Describe(e));
+            Log.Error(_prefix + "error in ack of '" + Printable(evt, 64) + "': " + MainThreadContext.Describe(e));
         }
     }
 
@@ -424,7 +431,7 @@ public sealed class SocketConnection : IDisposable
             }
             catch (Exception e)
             {
-                Log.Error("RES_Error " + _prefix + name + " handler: " + MainThreadContext.Describe(e));
+                Log.Error(_prefix + "error in " + name + " handler: " + MainThreadContext.Describe(e));
             }
         }
     }
@@ -537,6 +544,8 @@ public sealed class SocketConnection : IDisposable
                     return;
                 }
                 owner.Post(this, (c, _) => c.Dispatch(evt, args));
+                // Counted after it is queued, so a count read before a frame never runs ahead of the queue.
+                Interlocked.Increment(ref owner._eventsReceived);
             });
         }
 

@@ -10,36 +10,22 @@ namespace Casino.Engine.Scheduling;
 /// </summary>
 public sealed class DelayedCalls
 {
-    private sealed class Entry
-    {
-        public required Component Owner;
-        public required Action Action;
-        public required string Name;
-        public double Due;
-        public float Period;
-        public bool Realtime;
-        public bool Cancelled;
-    }
-
     private readonly World _world;
-    private readonly List<Entry> _entries = [];
+    private readonly List<DelayedCall> _entries = [];
 
     internal DelayedCalls(World world) => _world = world;
 
     public int Count => _entries.Count;
 
-    internal void Add(Component owner, Action action, string? name, float delay, float period, bool realtime)
+    internal DelayedCall Add(Component owner, Action action, string? name, float delay, float period, bool realtime)
     {
-        if (owner.IsDestroyed) return;
-        _entries.Add(new Entry
+        var call = new DelayedCall(owner, action, name ?? action.Method.Name, period, realtime)
         {
-            Owner = owner,
-            Action = action,
-            Name = name ?? action.Method.Name,
             Due = Now(realtime) + Math.Max(0, delay),
-            Period = period,
-            Realtime = realtime,
-        });
+        };
+        if (owner.IsDestroyed) call.Cancel();
+        else _entries.Add(call);
+        return call;
     }
 
     internal void Cancel(Component owner, string name)
@@ -79,11 +65,42 @@ public sealed class DelayedCalls
             }
             catch (Exception ex)
             {
-                Log.Error("RES_Error " + e.Name + " of " + e.Owner + ": " + MainThreadContext.Describe(ex));
+                Log.Error("error in delayed call " + e.Name + " of " + e.Owner + ": " + MainThreadContext.Describe(ex));
             }
         }
         RemoveDead();
     }
 
     internal void RemoveDead() => _entries.RemoveAll(static e => e.Cancelled || e.Owner.IsDestroyed);
+}
+
+/// <summary>
+/// One delayed or repeated call, as <see cref="Component.Invoke"/> and its kin return it: cancelling the
+/// handle stops this call alone, where cancelling by name stops every call of that name.
+/// </summary>
+public sealed class DelayedCall
+{
+    internal DelayedCall(Component owner, Action action, string name, float period, bool realtime)
+    {
+        Owner = owner;
+        Action = action;
+        Name = name;
+        Period = period;
+        Realtime = realtime;
+    }
+
+    internal Component Owner { get; }
+    internal Action Action { get; }
+    internal float Period { get; }
+    internal bool Realtime { get; }
+    internal double Due;
+    internal bool Cancelled;
+
+    public string Name { get; }
+
+    /// <summary>True until the call has run (a single call), is cancelled, or its owner is destroyed.</summary>
+    public bool IsPending => !Cancelled && !Owner.IsDestroyed;
+
+    /// <summary>Stops the call; it never runs again. Harmless when it has already run or been cancelled.</summary>
+    public void Cancel() => Cancelled = true;
 }

@@ -9,7 +9,8 @@ namespace Casino.Engine.Scheduling;
 /// A running timed routine. It may yield null (next frame), <see cref="WaitForSeconds"/>,
 /// <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>, <see cref="WaitWhile"/>, a
 /// <see cref="Task"/> (until it completes), another routine (until it ends) or a nested
-/// <see cref="IEnumerator"/> (run in place to its end).
+/// <see cref="IEnumerator"/> (run in place to its end). A task that fails or is cancelled ends the
+/// routine with a logged line instead of resuming it.
 /// </summary>
 public sealed class Routine
 {
@@ -37,6 +38,11 @@ public sealed class Routine
         if (!IsRunning) return false;
         if (Owner.IsDestroyed) { IsRunning = false; return false; }
         if (!Ready(world)) return true;
+        if (_wait is Task { IsCompletedSuccessfully: false } failed)
+        {
+            EndOn(failed);
+            return false;
+        }
         _wait = null;
         while (IsRunning)
         {
@@ -48,7 +54,7 @@ public sealed class Routine
             }
             catch (Exception e)
             {
-                Log.Error("RES_Error routine of " + Owner + ": " + MainThreadContext.Describe(e));
+                Log.Error("error in routine of " + Owner + ": " + MainThreadContext.Describe(e));
                 IsRunning = false;
                 return false;
             }
@@ -68,6 +74,25 @@ public sealed class Routine
             return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// A routine cannot go on after a task it waited for failed, as if it had its result: it ends, as
+    /// it would had its own code thrown. A routine that wants to handle the failure yields a
+    /// <see cref="TaskWait{T}"/> and reads it.
+    /// </summary>
+    private void EndOn(Task task)
+    {
+        IsRunning = false;
+        _wait = null;
+        if (task.IsCanceled)
+        {
+            Log.Warning("routine of " + Owner + " ended: the task it waited for was cancelled");
+            return;
+        }
+        // Reading the exception also marks it observed, so it is reported here and only here.
+        var error = task.Exception is { InnerExceptions.Count: 1 } single ? single.InnerExceptions[0] : task.Exception!;
+        Log.Error("error in routine of " + Owner + ": the task it waited for failed: " + MainThreadContext.Describe(error));
     }
 
     private void Begin(World world, object? yielded)
@@ -102,7 +127,7 @@ public sealed class Routine
         }
         catch (Exception e)
         {
-            Log.Error("RES_Error wait condition of " + Owner + ": " + MainThreadContext.Describe(e));
+            Log.Error("error in wait condition of " + Owner + ": " + MainThreadContext.Describe(e));
             IsRunning = false;
             return false;
         }

@@ -76,7 +76,7 @@ public sealed class MainThreadContext : SynchronizationContext
         }
         catch (Exception e)
         {
-            Log.Error("RES_Error " + Describe(e));
+            Log.Error("error in posted work: " + Describe(e));
         }
     }
 

@@ -396,7 +396,7 @@ public abstract class Tween
     }
 
     internal static void LogFailure(Tween tween, Exception e) =>
-        Log.Error("RES_Error tween " + tween.Describe() + ": " + MainThreadContext.Describe(e));
+        Log.Error("error in tween " + tween.Describe() + ": " + MainThreadContext.Describe(e));
 
     private static void Fire(Action? callback) => callback?.Invoke();
 

@@ -21,7 +21,7 @@ public sealed class UiEvent
         foreach (var l in _listeners.ToArray())
         {
             try { l(); }
-            catch (Exception e) { Log.Error("RES_Error " + MainThreadContext.Describe(e)); }
+            catch (Exception e) { Log.Error("error in event listener: " + MainThreadContext.Describe(e)); }
         }
     }
 }
@@ -44,7 +44,7 @@ public sealed class UiEvent<T>
         foreach (var l in _listeners.ToArray())
         {
             try { l(value); }
-            catch (Exception e) { Log.Error("RES_Error " + MainThreadContext.Describe(e)); }
+            catch (Exception e) { Log.Error("error in event listener: " + MainThreadContext.Describe(e)); }
         }
     }
 }

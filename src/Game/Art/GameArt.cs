@@ -12,6 +12,18 @@ public static class GameArt
     public const string LoginHome = "Login-Home";
     public const string RedBlack = "RedBlack";
 
+    /// <summary>
+    /// Every group the game looks into by name, with whether it carries sounds, in the order sounds
+    /// are searched (the shared groups before the tables'). The content builder owns the groups; a
+    /// group the game only draws from needs no entry, one with sounds does.
+    /// </summary>
+    public static IReadOnlyList<ArtGroup> Groups { get; } =
+    [
+        new(Boot, HasSounds: false),
+        new(LoginHome, HasSounds: true),
+        new(RedBlack, HasSounds: true),
+    ];
+
     public static readonly ColorF Gold = ColorF.FromHex("#F2C14E");
     public static readonly ColorF Cream = ColorF.FromHex("#FFF4D6");
     public static readonly ColorF Night = ColorF.FromHex("#12060C");
@@ -20,3 +32,6 @@ public static class GameArt
     public static Sprite? Sprite(string group, string name) =>
         World.Current?.GetService<SpriteLibrary>()?.Get(group, name);
 }
+
+/// <summary>A content group as the game knows it: its name and whether sounds are looked up in it.</summary>
+public sealed record ArtGroup(string Name, bool HasSounds);

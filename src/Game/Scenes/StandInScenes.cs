@@ -50,10 +50,10 @@ public static class StandInScenes
         var selection = canvas.AddComponent<GameSelection>();
         var tiles = UiFactory.Node(canvas, "Tiles", new Vector2(1800, 520), new Vector2(0, 10));
         var download = tiles.AddComponent<AddressableDownload>();
-        var redBlack = Tile(tiles, "Tile_RedBlack", new Vector2(-600, 0));
-        redBlack.OnClick.AddListener(() => download.CheckAndDownload(RedBlackTable + ContentScenes.SceneExtension));
+        var redBlack = Tile(tiles, "Tile_RedBlack", RedBlackTable + ContentScenes.SceneExtension, new Vector2(-600, 0));
+        redBlack.Button.OnClick.AddListener(() => download.CheckAndDownload(redBlack.Loader));
         foreach (var (sprite, x) in new[] { ("Tile_TeenPatti", -200f), ("Tile_Roulette", 200f), ("Tile_Aviator", 600f) })
-            Tile(tiles, sprite, new Vector2(x, 0)).OnClick.AddListener(selection.ShowComingSoon);
+            Tile(tiles, sprite, "", new Vector2(x, 0)).Button.OnClick.AddListener(selection.ShowComingSoon);
 
         var more = UiFactory.Node(canvas, "MoreGames", new Vector2(900, 110), new Vector2(0, -330)); // clear of the toast strip
         GameUi.Button(more, "LudoButton", "Ludo", GameArt.LoginHome, "ButtonGold", new Vector2(360, 100), new Vector2(-210, 0))
@@ -67,15 +67,15 @@ public static class StandInScenes
     }
 
     /// <summary>
-    /// A game tile: its art (first child, whose images fade while downloading), its frame, and the
-    /// download overlay (third child: shade, fill, percentage) that <see cref="LoaderScript"/> drives.
+    /// A game tile: its art (whose picture fades while downloading), its frame, and the download
+    /// overlay (shade, fill, percentage), handed to the tile's <see cref="LoaderScript"/> with its key.
     /// </summary>
-    private static Button Tile(Node parent, string sprite, Vector2 position)
+    private static (Button Button, LoaderScript Loader) Tile(Node parent, string sprite, string key, Vector2 position)
     {
         var size = new Vector2(360, 480);
         var tile = UiFactory.Node(parent, sprite, size, position);
         var art = UiFactory.Node(tile, "Art", size);
-        GameUi.Picture(art, "Picture", GameArt.LoginHome, sprite, size);
+        var picture = GameUi.Picture(art, "Picture", GameArt.LoginHome, sprite, size);
         UiFactory.Node(tile, "Frame", size);
         var overlay = UiFactory.Image(tile, "DownloadPanel", size, GameArt.Night.WithAlpha(0.55f));
         overlay.CornerRadius = 24;
@@ -86,14 +86,19 @@ public static class StandInScenes
         fill.FillMethod = FillMethod.Radial360;
         fill.FillAmount = 0;
         fill.RaycastTarget = false;
-        GameUi.Label(overlay.Node, "Percent", "", new Vector2(320, 60), new Vector2(0, -160), 30, bold: true);
+        var percent = GameUi.Label(overlay.Node, "Percent", "", new Vector2(320, 60), new Vector2(0, -160), 30, bold: true);
         overlay.Node.SetActive(false);
-        tile.AddComponent<LoaderScript>();
+        var loader = tile.AddComponent<LoaderScript>();
+        loader.ContentKey = key;
+        loader.Panel = overlay.Node;
+        loader.slider = fill;
+        loader.text = percent;
+        loader.AllImages.Add(picture);
         var hit = tile.AddComponent<Image>();
         hit.Color = ColorF.Clear;
         var button = tile.AddComponent<Button>();
-        button.TargetGraphic = art.GetChild(0).GetComponent<Image>();
-        return button;
+        button.TargetGraphic = picture;
+        return (button, loader);
     }
 
     public static void BuildRedBlack(Scene scene)

@@ -1,6 +1,7 @@
 using Casino.Engine.Core;
 using Casino.Engine.Diagnostics;
 using Casino.Game.App;
+using Casino.Game.Ui;
 
 namespace Casino.Game.Screens;
 
@@ -75,7 +76,7 @@ public sealed class ContentSceneLoad
         }
         catch (Exception e)
         {
-            Log.Error("RES_Error Failed to load scene " + Address + ": " + e.Message);
+            CommonUtil.LogError("Failed to load scene " + Address + ": " + e.Message);
             Finish(false);
         }
     }

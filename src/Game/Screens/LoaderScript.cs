@@ -12,10 +12,13 @@ namespace Casino.Game.Screens;
 
 /// <summary>
 /// A game tile of the home screen: the first tap downloads the game's content with a fill on the
-/// tile, a later tap opens the game.
+/// tile, a later tap opens the game. The screen's builder hands the tile its content key and its
+/// parts: the download overlay, its fill and text, and the tile's images that fade meanwhile.
 /// </summary>
 public sealed class LoaderScript : Component
 {
+    /// <summary>The content key a tap on this tile downloads or opens (a short game name or a scene address).</summary>
+    public string ContentKey = "";
     public Node? Panel;
     public Image? slider;
     public Text? text;
@@ -28,22 +31,6 @@ public sealed class LoaderScript : Component
         if (Pelk.SceneLoader.Instance.IsAlive()) Pelk.SceneLoader.Instance!.LoadDynamicScene(scene);
         else CommonUtil.LogError("no scene loader is running to open " + scene);
     };
-
-    protected override void OnEnable()
-    {
-        Panel = Node.ChildCount >= 3 ? Node.GetChild(2) : Node.ChildCount > 0 ? Node.GetChild(0) : null;
-        if (Panel != null)
-        {
-            slider = Panel.ChildCount > 1 ? Panel.GetChild(1).GetComponent<Image>() : null;
-            text = Panel.ChildCount > 2 ? Panel.GetChild(2).GetComponent<Text>() : null;
-        }
-        if (Node.ChildCount > 0)
-        {
-            foreach (var child in Node.GetChild(0).Children)
-                if (child.GetComponent<Image>() is { } image && !AllImages.Contains(image))
-                    AllImages.Add(image);
-        }
-    }
 
     /// <summary>The tile's tap: <paramref name="scenename"/> is a short game name or a scene address.</summary>
     public void CheckAndDownload(string scenename) => StartRoutine(Tap(scenename));

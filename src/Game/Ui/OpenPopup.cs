@@ -43,7 +43,7 @@ public sealed class OpenPopup : Component
             panel.SetActive(false);
             Invoke(() =>
             {
-                Log.Info("RES_Check + back " + panel.Name);
+                CommonUtil.CheckLog("+ back " + panel.Name);
                 if (panel.Name != "backpanel") panel.LocalScale = Vector3.One;
             }, 0.2f, nameof(ClosePanel));
         });

@@ -130,7 +130,7 @@ public sealed class SandboxRequestTests : IAsyncLifetime
         _host.Step(3);
 
         Assert.Equal([(mainThread, true, 200)], resumed);
-        Assert.StartsWith("RES_Error BackendRequestException: " + Admin + "api/User/no_such_path answered HTTP 404", Assert.Single(Errors), StringComparison.Ordinal);
+        Assert.StartsWith("error in posted work: BackendRequestException: " + Admin + "api/User/no_such_path answered HTTP 404", Assert.Single(Errors), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -179,7 +179,7 @@ public class LifecycleTests
         var after = node.AddComponent(new Spawner(() => { }));
         host.Step(3);
         Assert.Equal(3, after.Updates);
-        Assert.Contains(log.Errors, l => l.Contains("RES_Error", StringComparison.Ordinal) && l.Contains("boom", StringComparison.Ordinal));
+        Assert.Contains(log.Errors, l => l.StartsWith("error in Spawner on a: ", StringComparison.Ordinal) && l.Contains("boom", StringComparison.Ordinal));
     }
 
     private sealed class Spawner(Action once) : Component

@@ -1,5 +1,6 @@
 using System.Collections;
 using Casino.Engine.Core;
+using Casino.Engine.Diagnostics;
 using Casino.Engine.Hosts;
 using Casino.Engine.Scheduling;
 
@@ -99,6 +100,88 @@ public class SchedulingTests
         Assert.Contains("task:1", log);
     }
 
+    public static TheoryData<string, bool, LogLevel?, string?> TaskOutcomes => new()
+    {
+        // outcome, resumes, level of the line about it, text in it
+        { "succeeded", true, null, null },
+        { "faulted", false, LogLevel.Error, "the task it waited for failed: InvalidOperationException: lost reply" },
+        { "cancelled", false, LogLevel.Warning, "the task it waited for was cancelled" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TaskOutcomes))]
+    public void A_yielded_task_that_fails_ends_the_routine_and_is_logged_instead_of_resuming_it(string outcome, bool resumes, LogLevel? level, string? text)
+    {
+        using var logCapture = new LogCapture();
+        var host = new HeadlessHost(fixedStep: 0.1f);
+        var owner = host.World.Scenes.Current.Add("task-" + outcome).AddComponent<Owner>();
+        var log = new List<string>();
+        var tcs = new TaskCompletionSource();
+        IEnumerator Inner()
+        {
+            yield return tcs.Task;
+            log.Add("inner after");
+        }
+        IEnumerator Outer()
+        {
+            yield return Inner();
+            log.Add("outer after");
+            yield return null;
+            log.Add("outer end");
+        }
+        var routine = owner.StartRoutine(Outer())!;
+        host.Step(2);
+        switch (outcome)
+        {
+            case "succeeded": tcs.SetResult(); break;
+            case "faulted": tcs.SetException(new InvalidOperationException("lost reply")); break;
+            default: tcs.SetCanceled(); break;
+        }
+        host.Step(3);
+
+        Assert.Equal(resumes ? ["inner after", "outer after", "outer end"] : [], log);
+        Assert.False(routine.IsRunning);
+        Assert.Equal(0, host.World.Routines.Count);
+        var mine = logCapture.Lines.Where(l => l.Line.Contains("routine of Owner on task-" + outcome, StringComparison.Ordinal)).ToList();
+        if (level is null)
+        {
+            Assert.Empty(mine);
+            return;
+        }
+        var line = Assert.Single(mine);
+        Assert.Equal(level, line.Level);
+        Assert.Contains(text!, line.Line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_delayed_call_handle_cancels_that_call_alone_and_says_whether_it_is_still_due()
+    {
+        var (host, owner) = NewOwner();
+        var log = new List<string>();
+        var first = owner.Invoke(() => log.Add("first"), 0.2f, "Same");
+        var second = owner.Invoke(() => log.Add("second"), 0.2f, "Same");
+        DelayedCall? ticker = null;
+        ticker = owner.InvokeRepeating(() => { log.Add("tick"); if (log.Count(l => l == "tick") == 2) ticker!.Cancel(); }, 0.1f, 0.1f);
+        first.Cancel();
+        Assert.False(first.IsPending);
+        Assert.True(second.IsPending);
+        Assert.True(owner.IsInvoking("Same"));
+        Assert.Equal("Same", second.Name);
+
+        host.Step(6);
+        Assert.Equal(["tick", "second", "tick"], log);
+        Assert.False(second.IsPending);
+        Assert.False(ticker.IsPending);
+        Assert.Equal(0, host.World.Calls.Count);
+
+        first.Cancel(); // cancelling again, or after the call ran, does nothing
+        second.Cancel();
+        var unplaced = new Owner().Invoke(() => log.Add("never"), 0);
+        Assert.False(unplaced.IsPending);
+        host.Step(2);
+        Assert.Equal(["tick", "second", "tick"], log);
+    }
+
     [Fact]
     public void Routines_stop_on_deactivate_and_destroy_but_delayed_calls_survive_deactivation()
     {
@@ -170,7 +253,7 @@ public class SchedulingTests
         host.Step(3);
         Assert.False(bad!.IsRunning);
         Assert.Equal(["good:0", "good:1", "good:2"], log);
-        Assert.Contains(logCapture.Errors, l => l.Contains("RES_Error", StringComparison.Ordinal) && l.Contains("kaput", StringComparison.Ordinal));
+        Assert.Contains(logCapture.Errors, l => l.StartsWith("error in routine of ", StringComparison.Ordinal) && l.Contains("kaput", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -203,7 +286,7 @@ public class SchedulingTests
         host.Step(2);
 
         Assert.Equal(mainThread, continuedOn);
-        Assert.Contains(logCapture.Errors, l => l.Contains("RES_Error", StringComparison.Ordinal) && l.Contains("async void failure", StringComparison.Ordinal));
+        Assert.Contains(logCapture.Errors, l => l.StartsWith("error in posted work: ", StringComparison.Ordinal) && l.Contains("async void failure", StringComparison.Ordinal));
     }
 }
 

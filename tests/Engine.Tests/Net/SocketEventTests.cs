@@ -149,7 +149,7 @@ public class SocketEventTests
         Assert.True(connection.IsConnected);
         var errors = rig.LinesOf("/throw", LogLevel.Error);
         Assert.Equal(2, errors.Count);
-        Assert.All(errors, e => Assert.StartsWith("RES_Error Socket /throw: ", e, StringComparison.Ordinal));
+        Assert.All(errors, e => Assert.StartsWith("Socket /throw: error in ", e, StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("handler of 'boom'", StringComparison.Ordinal) && e.Contains("kaput", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("ack of 'x'", StringComparison.Ordinal) && e.Contains("bad ack", StringComparison.Ordinal));
     }

@@ -99,10 +99,12 @@ public class SocketResourceTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void Event_latency_from_the_servers_send_to_the_handler_at_sixty_frames_a_second()
+    public void Every_event_is_handled_in_the_first_frame_after_it_arrives_at_sixty_frames_a_second()
     {
         // Frames paced here on the wall clock, to the frame's length: the host's own real-time pacing
         // sleeps in whole scheduler ticks and overshoots, which would be measured as socket latency.
+        // Arrival is where the client has the event (queued for the main thread), not the server's
+        // send: on a loaded machine the receiving thread may run late, which no frame can make up.
         using var rig = new SocketRig("/latency");
         var connection = rig.Joined("/latency");
         const int count = 1000;
@@ -112,19 +114,15 @@ public class SocketResourceTests(ITestOutputHelper output)
         var order = new List<int>(count);
         int main = Environment.CurrentManagedThreadId;
         bool offMain = false;
-        long frameStart = 0, previousFrameStart = 0;
-        int waitedLonger = 0;
-        long margin = Stopwatch.Frequency / 1000;
         connection.On("tick", s =>
         {
             long now = Stopwatch.GetTimestamp();
             int i = int.Parse(s, CultureInfo.InvariantCulture);
             order.Add(i);
             latency.Add(Stopwatch.GetElapsedTime(sentAt[i], now).TotalMilliseconds);
-            // Sent a millisecond or more before the previous frame began, yet not handled in it.
-            if (sentAt[i] < previousFrameStart - margin) waitedLonger++;
             offMain |= Environment.CurrentManagedThreadId != main;
         });
+        long receivedBefore = connection.EventsReceived;
         var peer = rig.Server.JoinedTo("/latency")[0];
         var sender = new Thread(() =>
         {
@@ -141,12 +139,16 @@ public class SocketResourceTests(ITestOutputHelper output)
         var wall = Stopwatch.StartNew();
         sender.Start();
         var frameMs = new List<double>();
+        int late = 0, framesWithEvents = 0;
         long start = Stopwatch.GetTimestamp(), last = start;
-        for (int frame = 1; order.Count < count && wall.Elapsed.TotalSeconds < 30; frame++)
+        for (int frame = 1; order.Count < count && wall.Elapsed.TotalSeconds < 60; frame++)
         {
-            previousFrameStart = frameStart;
-            frameStart = Stopwatch.GetTimestamp();
+            int handledBefore = order.Count;
+            long arrived = connection.EventsReceived - receivedBefore;
             rig.Host.Step();
+            // Every event that had arrived when the frame began is handled by its end.
+            late += (int)Math.Max(0, arrived - order.Count);
+            if (order.Count > handledBefore) framesWithEvents++;
             var due = TimeSpan.FromSeconds(frame / 60.0);
             while (Stopwatch.GetElapsedTime(start) < due - TimeSpan.FromMilliseconds(1.5)) Thread.Sleep(1);
             while (Stopwatch.GetElapsedTime(start) < due) Thread.SpinWait(50);
@@ -157,14 +159,19 @@ public class SocketResourceTests(ITestOutputHelper output)
         sender.Join();
         double fps = (rig.Host.Clock.FrameCount - frames0) / wall.Elapsed.TotalSeconds;
 
-        Assert.Equal(Enumerable.Range(0, count), order);
-        Assert.False(offMain);
         double P(List<double> xs, double q) { var s = xs.Order().ToList(); return s[Math.Min(s.Count - 1, (int)Math.Ceiling(q * s.Count) - 1)]; }
         var sends = sendTicks.Select(t => Stopwatch.GetElapsedTime(0, t).TotalMilliseconds).ToList();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{count} events at {fps:0.0} frames/s: send to handler p50 {P(latency, 0.5):0.00} ms, p99 {P(latency, 0.99):0.00} ms, "
-            + $"max {latency.Max():0.00} ms; server send p50 {P(sends, 0.5):0.000} ms, p99 {P(sends, 0.99):0.000} ms; "
-            + $"frame length p50 {P(frameMs, 0.5):0.00} ms, p99 {P(frameMs, 0.99):0.00} ms; "
-            + $"{waitedLonger} events waited past the first frame after their send"));
+            $"{count} events at {fps:0.0} frames/s in {framesWithEvents} frames: {late} handled after the first frame following their arrival; "
+            + $"send to handler p50 {P(latency, 0.5):0.00} ms, p99 {P(latency, 0.99):0.00} ms, max {latency.Max():0.00} ms; "
+            + $"server send p50 {P(sends, 0.5):0.000} ms, p99 {P(sends, 0.99):0.000} ms; "
+            + $"frame length p50 {P(frameMs, 0.5):0.00} ms, p99 {P(frameMs, 0.99):0.00} ms"));
+
+        Assert.Equal(Enumerable.Range(0, count), order);
+        Assert.False(offMain);
+        Assert.Equal(count, connection.EventsReceived - receivedBefore);
+        // Spread over many frames, as sent, so the check above was made on frames that had events to run.
+        Assert.True(framesWithEvents >= count / 20, framesWithEvents + " frames had events");
+        Assert.True(late <= count / 100, late + " events waited past the first frame after their arrival");
     }
 }

@@ -185,7 +185,7 @@ public class SequenceTests : TweenFixture
         Assert.False(goneEnded);
         Assert.Equal(1f, stays.LocalPosition.Y);
         Assert.Equal(["seq end@60"], _events);
-        Assert.Single(Log.Errors, e => e.StartsWith("RES_Error tween ", StringComparison.Ordinal) && e.Contains("nested boom", StringComparison.Ordinal));
+        Assert.Single(Log.Errors, e => e.StartsWith("error in tween ", StringComparison.Ordinal) && e.Contains("nested boom", StringComparison.Ordinal));
     }
 
     [Fact]

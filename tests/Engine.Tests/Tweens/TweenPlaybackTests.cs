@@ -304,7 +304,7 @@ public class TweenPlaybackTests : TweenFixture
         Assert.InRange(b.LocalPosition.X, 0.5f, 0.9f); // stopped where its update failed
         var errors = Log.Errors.ToList();
         Assert.Equal(2, errors.Count);
-        Assert.All(errors, e => Assert.StartsWith("RES_Error tween ", e));
+        Assert.All(errors, e => Assert.StartsWith("error in tween ", e));
         Assert.Contains(errors, e => e.Contains("boom", StringComparison.Ordinal) && e.Contains("on a", StringComparison.Ordinal));
         Assert.Contains(errors, e => e.Contains("bad update", StringComparison.Ordinal));
     }

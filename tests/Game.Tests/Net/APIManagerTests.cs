@@ -342,7 +342,7 @@ public sealed class APIManagerTests : IDisposable
 
         Assert.Equal([(mainThread, true, "fine")], resumed);
         var error = Assert.Single(_rig.Raw.At(LogLevel.Error));
-        Assert.StartsWith("RES_Error BackendRequestException: " + server.Root + "api/fail answered HTTP 500", error, StringComparison.Ordinal);
+        Assert.StartsWith("error in posted work: BackendRequestException: " + server.Root + "api/fail answered HTTP 500", error, StringComparison.Ordinal);
         Assert.False(_rig.Api.IsDestroyed);
     }
 }

@@ -38,11 +38,17 @@ public sealed class LoaderScriptTests : IDisposable
 
     private float Alpha => _game.Host.Require(Tile + "/Art/Picture").GetComponent<Image>()!.Color.A;
 
-    private void TapTile(string key) => _game.OnMainThread(() => _tile.CheckAndDownload(key));
+    /// <summary>The player's tap on the tile, made to carry <paramref name="key"/> as a tile of that game would.</summary>
+    private void TapTile(string key)
+    {
+        _tile.ContentKey = key;
+        _game.Host.Tap(Tile);
+    }
 
     [Fact]
-    public void The_tile_finds_its_overlay_fill_text_and_images()
+    public void The_home_screen_hands_the_tile_its_key_overlay_fill_text_and_images()
     {
+        Assert.Equal("RedBlack.scene", _tile.ContentKey);
         Assert.Same(Overlay, _tile.Panel);
         Assert.Equal("Fill", _tile.slider?.Node.Name);
         Assert.Equal("Percent", _tile.text?.Node.Name);
@@ -89,10 +95,22 @@ public sealed class LoaderScriptTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_the_home_screen_tile_sends_its_key_through_the_tile()
+    public void A_tap_on_the_home_screen_tile_drives_that_tile_with_its_own_key_whatever_the_input_has_selected()
     {
-        _game.Host.Tap(Tile);
-        Assert.Equal(["RedBlack.scene"], _opened);
+        _content.Size = (n, _) => n == 1 ? Task.FromResult(5000L) : new TaskCompletionSource<long>().Task;
+        var events = _game.Host.Events;
+        _game.Host.Input.MoveTo(_game.Host.Viewport.CanvasToWindow(Casino.Engine.Hosts.HeadlessHost.CenterOf(_game.Host.Require(Tile))));
+        _game.Host.Input.Press();
+        _game.Host.Step();
+        // Something else takes the selection between press and release (a field, a popup).
+        _game.OnMainThread(() => events.SetSelected(_game.Host.Require("Tile_TeenPatti")));
+        _game.Host.Input.Release();
+        _game.Host.Step(2);
+
+        Assert.Equal(["RedBlack.scene", "RedBlack.scene"], _content.SizeQueries);
+        Assert.True(Overlay.ActiveSelf);
+        Assert.Equal(180f / 255f, Alpha, 1e-6f);
+        Assert.False(_game.Host.Require("Tile_TeenPatti/DownloadPanel").ActiveSelf);
     }
 
     [Fact]

@@ -30,6 +30,15 @@ public sealed class SceneSwitchTests : IDisposable
 
     private bool RunUntilScene(string name, float seconds = 5) => _rig.Host.RunUntil(() => _rig.Current.Name == name, seconds);
 
+    /// <summary>Signs in as the player would (the sign-in screen's button) and waits until home has settled.</summary>
+    private void GoHome()
+    {
+        _rig.Host.Tap("ContinueButton");
+        Assert.True(RunUntilScene("HomePage"));
+        Assert.True(_rig.Host.RunUntil(() => !Loader.loading, 2));
+        _opened.Clear();
+    }
+
     [Fact]
     public void The_boot_scene_leaves_one_persistent_loader_with_the_loading_popup()
     {
@@ -80,7 +89,7 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void A_downloadable_switch_shows_the_popup_with_its_bar_and_opens_the_scene()
     {
-        Selection.loaddynamicscenebyname("HomePage");
+        _rig.Host.Tap("ContinueButton");
         var popup = Popup;
         Assert.NotNull(popup);
         var bar = popup!.GetComponentInChildren<Slider>(includeInactive: true);
@@ -117,17 +126,16 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Equal(2, _rig.Lines(LogLevel.Info).Count(l => l.Contains("ignored: another switch is running", StringComparison.Ordinal)));
 
         // The new screen's first tap is taken at once.
-        Selection.loaddynamicscenebyname("LoginRegister");
+        _rig.Host.Tap("LogoutButton");
         Assert.True(RunUntilScene("LoginRegister"));
     }
 
     [Fact]
-    public void A_request_on_the_new_screen_right_after_it_came_in_is_taken()
+    public void A_tap_on_the_new_screen_right_after_it_came_in_is_taken()
     {
-        Selection.loaddynamicscenebyname("HomePage");
+        _rig.Host.Tap("ContinueButton");
         Assert.True(RunUntilScene("HomePage"));
-        _rig.Host.Step();
-        Selection.loaddynamicscenebyname("RedBlack");
+        _rig.Host.Tap("Tile_RedBlack");
         Assert.True(RunUntilScene("RedBlack"));
         Assert.Equal(["HomePage", "RedBlack"], _opened);
     }
@@ -159,7 +167,7 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Contains(_rig.Lines(LogLevel.Warning), l => l.Contains("Scene switch to " + name + " failed", StringComparison.Ordinal));
         Assert.NotEmpty(_rig.Lines(LogLevel.Error));
 
-        Selection.loaddynamicscenebyname("HomePage");
+        _rig.Host.Tap("ContinueButton");
         Assert.True(RunUntilScene("HomePage"));
     }
 
@@ -190,30 +198,46 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void Ludo_first_shows_loading_and_its_splash_then_its_menu_without_a_toast_or_popup()
     {
+        GoHome();
+        _rig.Host.StepSeconds(4); // the welcome toast has gone
         Assert.False(GameSelection.ludoloaded);
-        Selection.OpenLudo();
+        _rig.Host.Tap("LudoButton");
         Assert.Equal("Loading...", _rig.Toast);
         Assert.True(GameSelection.ludoloaded);
         Assert.Null(Popup);
         Assert.True(RunUntilScene("LoginSplash", 1));
         Assert.False(Loader.loading);
 
-        _rig.Host.StepSeconds(4); // the first toast has gone
-        Assert.Null(_rig.Toast);
-        Selection.OpenLudo();
-        Assert.Null(_rig.Toast);
-        Assert.True(RunUntilScene("MenuScene", 1));
-        Assert.Equal(["LoginSplash", "MenuScene"], _opened);
-
         // The stand-in's way back leads home.
         _rig.Host.Tap("BackButton");
         Assert.True(RunUntilScene("HomePage"));
+        Assert.True(_rig.Host.RunUntil(() => !Loader.loading, 2));
+        _rig.Host.StepSeconds(4); // the toasts of the way back have gone
+        Assert.Null(_rig.Toast);
+
+        _rig.Host.Tap("LudoButton");
+        Assert.Null(_rig.Toast);
+        Assert.True(RunUntilScene("MenuScene", 1));
+        Assert.Equal(["LoginSplash", "HomePage", "MenuScene"], _opened);
+    }
+
+    [Fact]
+    public void The_poker_button_opens_the_poker_list_directly_without_the_loading_popup()
+    {
+        GoHome();
+        _rig.Host.Tap("PokerButton");
+        Assert.Null(Popup);
+        Assert.False(Loader.loading);
+        Assert.True(RunUntilScene("pokertable", 0.5f));
+        Assert.Equal(["pokertable"], _opened);
     }
 
     [Fact]
     public void Coming_soon_is_a_three_second_toast()
     {
-        Selection.ShowComingSoon();
+        GoHome();
+        _rig.Host.StepSeconds(4); // the welcome toast has gone
+        _rig.Host.Tap("Tile_TeenPatti");
         Assert.Equal("Coming Soon", _rig.Toast);
         _rig.Host.StepSeconds(2.9f);
         Assert.Equal("Coming Soon", _rig.Toast);
@@ -233,7 +257,8 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void A_game_tile_opens_its_table_through_the_loader()
     {
-        LoaderScript.OpenScene("RedBlack.scene");
+        GoHome();
+        _rig.Host.Tap("Tile_RedBlack");
         Assert.True(Loader.loading);
         Assert.NotNull(Popup);
         Assert.True(RunUntilScene("RedBlack"));

@@ -44,6 +44,10 @@ public sealed class IncrementalBuildTests(ContentFixture content)
             Assert.Empty(result.Rebuilt);
             Assert.Equal(ContentBuild.Groups, result.Skipped);
             Assert.True(result.Elapsed < TimeSpan.FromSeconds(5), "an up-to-date check took " + result.Elapsed);
+            // The program logs the result as it prints: counts and group names, never a collection's type name.
+            var text = result.ToString();
+            Assert.StartsWith("rebuilt 0 [], up to date " + ContentBuild.Groups.Count + " [" + string.Join(", ", ContentBuild.Groups) + "] in ", text, StringComparison.Ordinal);
+            Assert.DoesNotContain("System.", text, StringComparison.Ordinal);
             foreach (var (file, time) in before)
                 Assert.Equal(time, File.GetLastWriteTimeUtc(file));
         }

@@ -17,11 +17,11 @@ public static class AudioUtil
     public static readonly Dictionary<string, AudioClip> audioClipCache = new(StringComparer.Ordinal);
 
     /// <summary>
-    /// The content groups that carry sounds, searched in this order. The shared ones sit in the
-    /// sign-in and home group; a table's group carries the table's own. A group that is not on the
-    /// device is passed over.
+    /// The content groups that carry sounds, searched in this order (as <see cref="GameArt.Groups"/>
+    /// declares them). The shared ones sit in the sign-in and home group; a table's group carries the
+    /// table's own. A group that is not on the device is passed over.
     /// </summary>
-    public static readonly List<string> audioGroups = [GameArt.LoginHome, GameArt.RedBlack];
+    public static readonly List<string> audioGroups = [.. GameArt.Groups.Where(g => g.HasSounds).Select(g => g.Name)];
 
     /// <summary>
     /// Loads <paramref name="fileName"/> (from the cache when it was loaded before), puts it on the
