@@ -103,6 +103,7 @@ public sealed class SandboxHost : IAsyncDisposable
         SandboxStore? store = null;
         try
         {
+            PrivateFiles.Folder(options.DataRoot);
             store = options.InMemoryStore
                 ? SandboxStore.OpenInMemory()
                 : SandboxStore.OpenFile(Path.Combine(options.DataRoot, SandboxStore.FileName));

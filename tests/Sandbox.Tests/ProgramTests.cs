@@ -86,13 +86,3 @@ public sealed class ProgramTests
         Assert.DoesNotContain("   at ", line, StringComparison.Ordinal);
     }
 }
-
-/// <summary>A theory that needs POSIX signals and /proc; elsewhere it is skipped.</summary>
-public sealed class LinuxTheoryAttribute : TheoryAttribute
-{
-    public LinuxTheoryAttribute()
-    {
-        if (!OperatingSystem.IsLinux())
-            Skip = "Needs POSIX signals and /proc.";
-    }
-}

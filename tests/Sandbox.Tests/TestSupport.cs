@@ -106,3 +106,13 @@ internal static class TestData
         return (int.Parse(statusLine.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture), reply);
     }
 }
+
+/// <summary>A theory about POSIX signals, file modes or /proc; skipped elsewhere.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+            Skip = "Needs Linux.";
+    }
+}
