@@ -113,6 +113,7 @@ public sealed class SandboxHost : IAsyncDisposable
                 EchoNamespace.Register(sockets);
 
             app.UseMiddleware<ErrorEnvelopeMiddleware>();
+            app.UseMiddleware<LoopbackGuardMiddleware>();
             app.UseMiddleware<CollapseSlashesMiddleware>();
             sockets.Use(app);
             if (ContentHost.Use(app, options.ContentRoot, contentFailure) is { } content)

@@ -158,12 +158,7 @@ public sealed class SandboxOptions
 
     private static ArgumentException Refused(string message) => new(message);
 
-    /// <summary>Outside text fit for one line: control characters dropped, at most 40 characters.</summary>
-    private static string Printable(string text)
-    {
-        var clean = new string(text.Where(c => !char.IsControl(c)).Take(41).ToArray());
-        return clean.Length > 40 ? clean[..40] + "…" : clean;
-    }
+    private static string Printable(string text) => Http.LogText.Printable(text, 40);
 
     private static IConfiguration LoadDefaults()
     {
