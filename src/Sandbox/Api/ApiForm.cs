@@ -17,6 +17,9 @@ internal sealed class ApiForm
     /// <summary>Largest JSON body read; the API's JSON posts are a handful of short fields.</summary>
     internal const int MaxJsonBytes = 1 << 20;
 
+    /// <summary>Longest multipart body that may still be a form without parts (boundary lines only).</summary>
+    private const int NoPartsMaxBytes = 1024;
+
     private readonly Dictionary<string, string> _fields;
 
     private ApiForm(Dictionary<string, string> fields) => _fields = fields;
@@ -64,9 +67,9 @@ internal sealed class ApiForm
     private static async Task<IFormCollection> ReadFormAsync(HttpRequest request)
     {
         var multipart = request.ContentType is { } type && type.StartsWith("multipart/", StringComparison.OrdinalIgnoreCase);
-        if (multipart)
+        if (multipart && request.ContentLength is null or <= NoPartsMaxBytes)
         {
-            // Kept so that a multipart body the reader calls cut short can be looked at again below.
+            // Kept so that a short multipart body the reader refuses can be looked at again below.
             request.EnableBuffering(bufferThreshold: 64 * 1024);
         }
         try
@@ -91,7 +94,7 @@ internal sealed class ApiForm
     /// <summary>True when the whole body is nothing but boundary lines ("--b", "--b--") and blank lines.</summary>
     private static async Task<bool> HasNoPartsAsync(HttpRequest request)
     {
-        if (request.Body.CanSeek is false || request.Body.Length > 1024)
+        if (request.Body.CanSeek is false || request.Body.Length > NoPartsMaxBytes)
             return false;
         request.Body.Position = 0;
         using var reader = new StreamReader(request.Body, leaveOpen: true);
