@@ -75,9 +75,6 @@ public sealed class SandboxOptions
         [EnableTestHooksKey] = (o, text) => o.EnableTestHooks = Switch(EnableTestHooksKey, text),
     };
 
-    /// <summary>The configuration keys the sandbox knows, as written in <see cref="Settings"/>.</summary>
-    internal static IEnumerable<string> Keys => Settings.Keys;
-
     /// <summary>
     /// Reads the "Sandbox" settings; anything missing or empty keeps its default. A value that cannot
     /// be read or a key the sandbox does not know throws an <see cref="ArgumentException"/> whose
@@ -99,8 +96,8 @@ public sealed class SandboxOptions
     }
 
     /// <summary>
-    /// The command line as settings: each switch is "--Key=value" or "--Key value", the key one of
-    /// <see cref="Keys"/> ("__" may stand for ":"). Anything else is refused rather than ignored, so
+    /// The command line as settings: each switch is "--Key=value" or "--Key value", the key a known
+    /// setting ("__" may stand for ":"). Anything else is refused rather than ignored, so
     /// a switch the sandbox does not take (such as --urls) cannot leave it on a port nobody expected.
     /// </summary>
     public static IEnumerable<KeyValuePair<string, string?>> ReadSwitches(IReadOnlyList<string> args)

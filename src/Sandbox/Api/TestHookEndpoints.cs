@@ -10,9 +10,10 @@ namespace Casino.Sandbox.Api;
 
 /// <summary>
 /// Test hooks, mapped only with <see cref="SandboxOptions.EnableTestHooks"/> and answering only
-/// requests from a loopback address, with a form or JSON body. "/test/users" makes a user with a session and an opening
-/// balance, so the client can be driven before it can sign in. Fields (all optional): name,
-/// mobile, password, and the opening amounts wallet (unutilized), winning_wallet, bonus_wallet.
+/// requests from a loopback address with a form or JSON body. "/test/users" makes a user with a
+/// session and an opening balance, so the client can be driven before it can sign in. Fields (all
+/// optional): name, mobile, password, and the opening amounts wallet (unutilized), winning_wallet,
+/// bonus_wallet.
 /// </summary>
 internal static class TestHookEndpoints
 {
@@ -24,8 +25,9 @@ internal static class TestHookEndpoints
         {
             if (!IsLoopback(context.Connection.RemoteIpAddress))
                 return ApiReply.Send(ApiReply.Forbidden, StatusCodes.Status403Forbidden);
-            // A web page can post text/plain anywhere without asking first; a form or JSON body
-            // from a page also carries its Origin, which the loopback guard refuses.
+            // A web page may post text/plain to any address without asking first. Its form posts
+            // carry an Origin, which the loopback guard refuses, and a JSON post needs a
+            // preflight the sandbox never grants.
             if (!ApiForm.IsFormOrJson(context.Request))
                 return ApiReply.Send(ApiReply.UnsupportedMediaType, StatusCodes.Status415UnsupportedMediaType);
 
