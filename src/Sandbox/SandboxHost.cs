@@ -88,6 +88,9 @@ public sealed class SandboxHost : IAsyncDisposable
         builder.Configuration.Sources.Clear();
         ConfigureLogging(builder.Logging, options);
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(5));
+        // The host would otherwise take Ctrl+C and SIGTERM for itself and stop under the program
+        // that runs it; signals are that program's to handle.
+        builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -100,6 +103,7 @@ public sealed class SandboxHost : IAsyncDisposable
         SandboxStore? store = null;
         try
         {
+            PrivateFiles.Folder(options.DataRoot);
             store = options.InMemoryStore
                 ? SandboxStore.OpenInMemory()
                 : SandboxStore.OpenFile(Path.Combine(options.DataRoot, SandboxStore.FileName));
@@ -109,6 +113,7 @@ public sealed class SandboxHost : IAsyncDisposable
                 EchoNamespace.Register(sockets);
 
             app.UseMiddleware<ErrorEnvelopeMiddleware>();
+            app.UseMiddleware<LoopbackGuardMiddleware>();
             app.UseMiddleware<CollapseSlashesMiddleware>();
             sockets.Use(app);
             if (ContentHost.Use(app, options.ContentRoot, contentFailure) is { } content)
@@ -139,10 +144,14 @@ public sealed class SandboxHost : IAsyncDisposable
         }
     }
 
-    public async Task StopAsync()
+    /// <summary>
+    /// Stops listening and closes every connection. Requests still running may finish until
+    /// <paramref name="ct"/> is cancelled (at most five seconds); then their connections are cut.
+    /// </summary>
+    public async Task StopAsync(CancellationToken ct = default)
     {
         if (Interlocked.Exchange(ref _stopped, 1) == 0)
-            await _app.StopAsync();
+            await _app.StopAsync(ct);
     }
 
     public async ValueTask DisposeAsync()
@@ -174,5 +183,12 @@ public sealed class SandboxHost : IAsyncDisposable
             ?? throw new InvalidOperationException("The sandbox server reported no address.");
         var port = new Uri(bound).Port;
         return new Uri(string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}/"));
+    }
+
+    private sealed class OwnerLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 }

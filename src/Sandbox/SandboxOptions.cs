@@ -13,6 +13,7 @@ public sealed class SandboxOptions
     internal const string DataRootKey = "Sandbox:DataRoot";
     internal const string PortKey = "Sandbox:Port";
     internal const string EnableTestHooksKey = "Sandbox:EnableTestHooks";
+    private const string Section = "Sandbox";
 
     private static readonly Lazy<IConfiguration> Defaults = new(LoadDefaults);
 
@@ -61,38 +62,100 @@ public sealed class SandboxOptions
     public static IConfiguration DefaultConfiguration => Defaults.Value;
 
     /// <summary>
-    /// Reads "Sandbox:Port", "Sandbox:ClientToken", "Sandbox:ContentRoot", "Sandbox:DataRoot" and
-    /// "Sandbox:EnableTestHooks";
-    /// anything missing keeps its default.
+    /// Every setting the sandbox reads, by configuration key (matched ignoring case), with how its
+    /// text is read into the options. A key under "Sandbox" that is not here is refused, so a typo
+    /// cannot pass for a default; new settings are added here and nowhere else.
+    /// </summary>
+    private static readonly Dictionary<string, Action<SandboxOptions, string>> Settings = new(StringComparer.OrdinalIgnoreCase)
+    {
+        [PortKey] = (o, text) => o.Port = WholeNumber(PortKey, text, 0, 65535),
+        [ClientTokenKey] = (o, text) => o.ClientToken = text,
+        [ContentRootKey] = (o, text) => o.ContentRoot = text,
+        [DataRootKey] = (o, text) => o.DataRoot = text,
+        [EnableTestHooksKey] = (o, text) => o.EnableTestHooks = Switch(EnableTestHooksKey, text),
+    };
+
+    /// <summary>
+    /// Reads the "Sandbox" settings; anything missing or empty keeps its default. A value that cannot
+    /// be read or a key the sandbox does not know throws an <see cref="ArgumentException"/> whose
+    /// message is one line naming the key (never a secret's value).
     /// </summary>
     public static SandboxOptions FromConfiguration(IConfiguration configuration)
     {
         ArgumentNullException.ThrowIfNull(configuration);
         var options = new SandboxOptions();
-        if (configuration[PortKey] is { Length: > 0 } port)
-            options.Port = int.Parse(port, NumberStyles.None, CultureInfo.InvariantCulture);
-        if (configuration[ClientTokenKey] is { Length: > 0 } token)
-            options.ClientToken = token;
-        if (configuration[ContentRootKey] is { Length: > 0 } content)
-            options.ContentRoot = content;
-        if (configuration[DataRootKey] is { Length: > 0 } data)
-            options.DataRoot = data;
-        if (configuration[EnableTestHooksKey] is { Length: > 0 } hooks)
-            options.EnableTestHooks = bool.Parse(hooks);
+        foreach (var (key, value) in configuration.GetSection(Section).AsEnumerable())
+        {
+            if (value is not { Length: > 0 })
+                continue;
+            if (!Settings.TryGetValue(key, out var apply))
+                throw Refused($"Unknown setting {key}; the sandbox knows {string.Join(", ", Settings.Keys)}.");
+            apply(options, value);
+        }
         return options;
+    }
+
+    /// <summary>
+    /// The command line as settings: each switch is "--Key=value" or "--Key value", the key a known
+    /// setting ("__" may stand for ":"). Anything else is refused rather than ignored, so
+    /// a switch the sandbox does not take (such as --urls) cannot leave it on a port nobody expected.
+    /// </summary>
+    public static IEnumerable<KeyValuePair<string, string?>> ReadSwitches(IReadOnlyList<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var switches = new List<KeyValuePair<string, string?>>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+                throw Refused($"Unexpected argument \"{Printable(arg)}\"; switches look like --{PortKey}=5081.");
+            var equals = arg.IndexOf('=', StringComparison.Ordinal);
+            var key = (equals < 0 ? arg[2..] : arg[2..equals]).Replace("__", ":", StringComparison.Ordinal);
+            if (!Settings.ContainsKey(key))
+                throw Refused($"Unknown switch --{Printable(key)}; the sandbox takes --{string.Join(", --", Settings.Keys)}.");
+            string value;
+            if (equals >= 0)
+                value = arg[(equals + 1)..];
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                value = args[++i];
+            else
+                throw Refused($"Switch --{key} needs a value.");
+            switches.Add(new(key, value));
+        }
+        return switches;
     }
 
     internal void Validate()
     {
         if (Port is < 0 or > 65535)
-            throw new ArgumentException("Sandbox port must be between 0 and 65535.", nameof(Port));
+            throw Refused($"{PortKey} must be between 0 and 65535.");
         if (ClientToken.Length != 128 || !ClientToken.All(Uri.IsHexDigit))
-            throw new ArgumentException("Sandbox client token must be 128 hexadecimal digits.", nameof(ClientToken));
+            throw Refused($"{ClientTokenKey} must be 128 hexadecimal digits.");
         if (string.IsNullOrWhiteSpace(DataRoot))
-            throw new ArgumentException("Sandbox data root must be set.", nameof(DataRoot));
+            throw Refused($"{DataRootKey} must be set.");
         ArgumentNullException.ThrowIfNull(SocketIo);
         SocketIo.Validate();
     }
+
+    private static int WholeNumber(string key, string text, int min, int max)
+    {
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value >= min && value <= max)
+            return value;
+        throw Refused(string.Create(CultureInfo.InvariantCulture, $"{key} must be a whole number from {min} to {max}, not \"{Printable(text)}\"."));
+    }
+
+    private static bool Switch(string key, string text)
+    {
+        if (text.Equals("true", StringComparison.OrdinalIgnoreCase))
+            return true;
+        if (text.Equals("false", StringComparison.OrdinalIgnoreCase))
+            return false;
+        throw Refused($"{key} must be true or false, not \"{Printable(text)}\".");
+    }
+
+    private static ArgumentException Refused(string message) => new(message);
+
+    private static string Printable(string text) => Http.LogText.Printable(text, 40);
 
     private static IConfiguration LoadDefaults()
     {

@@ -43,13 +43,41 @@ public sealed class ContentHostTests(SandboxFixture sandbox)
             new Uri(sandbox.Host.ContentAddress, "content/catalog.json")));
     }
 
-    [Fact]
-    public async Task Builder_bookkeeping_beside_the_catalog_is_not_served()
+    [Theory]
+    [InlineData("content/build-stamp.json")]
+    [InlineData("content/Build-Stamp.json/")]
+    [InlineData("content/.build.lock")]
+    [InlineData("content/.BUILD.LOCK/")]
+    [InlineData("content/catalog.json/")]
+    [InlineData("content/Login-Home/manifest.json/")]
+    [InlineData("content/Login-Home/Sprites/Background.png/")]
+    [InlineData("content/login-home/sprites/background.png/")]
+    [InlineData("content/Login-Home/Sprites/Stray.png")]
+    [InlineData("content/Login-Home/secret.txt")]
+    [InlineData("content/Login-Home/Sprites")]
+    [InlineData("content/Login-Home/Sprites/")]
+    [InlineData("content/Retired/manifest.json")]
+    public async Task Only_what_the_catalog_and_manifests_list_is_served(string path)
     {
-        await File.WriteAllTextAsync(Path.Combine(sandbox.ContentRoot, "build-stamp.json"), "{\"fonts\":\"/home/someone\"}");
-        using var response = await sandbox.Http.GetAsync(new Uri(sandbox.Host.ContentAddress, "content/build-stamp.json"));
+        foreach (var method in new[] { HttpMethod.Get, HttpMethod.Head })
+        {
+            using var response = await sandbox.Http.SendAsync(new HttpRequestMessage(method, new Uri(sandbox.Host.BaseAddress.AbsoluteUri + path)));
 
-        Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+            Assert.Equal(HttpStatusCode.NotFound, response.StatusCode);
+            Assert.True(response.Content.Headers.ContentLength is null or 0, "a length leaks the file's size");
+        }
+    }
+
+    [Theory]
+    [InlineData("/content/Login-Home/../secret.txt")]
+    [InlineData("/content/Login-Home/%2E%2E/secret.txt")]
+    [InlineData("/content/Login-Home/..%2Fsecret.txt")]
+    public async Task A_manifest_name_cannot_climb_out_of_its_group(string target)
+    {
+        var (status, reply) = await TestData.RawGet(sandbox.Host.BaseAddress, target);
+
+        Assert.NotEqual(200, status);
+        Assert.DoesNotContain(SandboxFixture.Secret, reply, StringComparison.Ordinal);
     }
 
     [Theory]

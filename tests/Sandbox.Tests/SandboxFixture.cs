@@ -37,9 +37,21 @@ public sealed class SandboxFixture : IAsyncLifetime
         _folder.Write("data-root/uploads/banner/Banner1.png", Avatar);
         _folder.Write("data-root/uploads/images/Welcome.png", Avatar);
         _folder.Write("content-root/catalog.json", CatalogJson);
-        _folder.Write("content-root/Login-Home/manifest.json", Encoding.UTF8.GetBytes("""{ "group": "Login-Home", "files": [] }"""));
+        _folder.Write("content-root/Login-Home/manifest.json", Encoding.UTF8.GetBytes("""
+            { "group": "Login-Home", "files": [
+                { "name": "Sprites/Background.png", "size": 70000, "sha256": "" },
+                { "name": "Audio/Big Click.wav", "size": 1234, "sha256": "" },
+                { "name": "../secret.txt", "size": 17, "sha256": "" },
+                { "name": "Sprites/", "size": 0, "sha256": "" } ] }
+            """));
         _folder.Write("content-root/Login-Home/Sprites/Background.png", Background);
         _folder.Write("content-root/Login-Home/Audio/Big Click.wav", Click);
+        // On disk but in no manifest or catalog: the builder's bookkeeping, a stray file, an old group.
+        _folder.Write("content-root/build-stamp.json", Encoding.UTF8.GetBytes("""{"fonts":"/home/someone"}"""));
+        _folder.Write("content-root/.build.lock", new byte[321]);
+        _folder.Write("content-root/Login-Home/Sprites/Stray.png", Avatar);
+        _folder.Write("content-root/Login-Home/secret.txt", secret);
+        _folder.Write("content-root/Retired/manifest.json", Encoding.UTF8.GetBytes("""{ "group": "Retired", "files": [] }"""));
 
         _host = await SandboxHost.StartAsync(new SandboxOptions
         {

@@ -90,6 +90,64 @@ internal static class TestData
     }
 
     /// <summary>
+    /// Sends <paramref name="head"/> (request line and headers, ending with a blank line) as
+    /// written, then whatever <paramref name="body"/> writes while the reply is read at the same
+    /// time, as a server may answer and close before a large body is through. Returns the status
+    /// code and the whole reply text.
+    /// </summary>
+    public static async Task<(int Status, string Reply)> RawSend(Uri root, string head, Func<Stream, Task> body)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        using var client = new TcpClient();
+        await client.ConnectAsync(IPAddress.Loopback, root.Port, timeout.Token);
+        await using var stream = client.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head), timeout.Token);
+        var sending = Task.Run(async () =>
+        {
+            try
+            {
+                await body(stream);
+            }
+            catch (Exception ex) when (ex is IOException or SocketException or ObjectDisposedException)
+            {
+                // The server answered and closed before taking it all.
+            }
+        });
+        using var reader = new StreamReader(stream, Encoding.Latin1, leaveOpen: true);
+        var reply = await reader.ReadToEndAsync(timeout.Token);
+        client.Close();
+        await sending;
+        Assert.StartsWith("HTTP/1.1 ", reply, StringComparison.Ordinal);
+        var statusLine = reply.Split("\r\n", 2)[0];
+        return (int.Parse(statusLine.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture), reply);
+    }
+
+    /// <summary>The body of a raw reply read as the envelope.</summary>
+    public static (int Code, string Message) EnvelopeOf(string reply)
+    {
+        var split = reply.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+        var body = reply[(split + 4)..];
+        if (reply[..split].Contains("Transfer-Encoding: chunked", StringComparison.OrdinalIgnoreCase))
+        {
+            var whole = new StringBuilder();
+            for (var at = 0; ;)
+            {
+                var lineEnd = body.IndexOf("\r\n", at, StringComparison.Ordinal);
+                var size = int.Parse(body[at..lineEnd], System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+                if (size == 0)
+                    break;
+                whole.Append(body, lineEnd + 2, size);
+                at = lineEnd + 2 + size + 2;
+            }
+            body = whole.ToString();
+        }
+        using var json = JsonDocument.Parse(body);
+        var root = json.RootElement;
+        Assert.Equal(["code", "message"], root.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal));
+        return (root.GetProperty("code").GetInt32(), root.GetProperty("message").GetString()!);
+    }
+
+    /// <summary>
     /// Sends a request line exactly as written, bypassing HttpClient's own clean-up of "..",
     /// and returns the status code and the whole reply text.
     /// </summary>
@@ -104,5 +162,15 @@ internal static class TestData
         var reply = await reader.ReadToEndAsync();
         var statusLine = reply.Split("\r\n", 2)[0];
         return (int.Parse(statusLine.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture), reply);
+    }
+}
+
+/// <summary>A theory about POSIX signals, file modes or /proc; skipped elsewhere.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+            Skip = "Needs Linux.";
     }
 }

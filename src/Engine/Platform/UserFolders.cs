@@ -3,15 +3,17 @@ namespace Casino.Engine.Platform;
 /// <summary>
 /// Where the program keeps its files: the data folder (preferences, logs) and the cache folder
 /// (downloaded content). Both follow the XDG base directories and can be pointed elsewhere with
-/// CASINO_DATA_DIR and CASINO_CACHE_DIR. Each is created on first use, readable by the owner only.
+/// CASINO_DATA_DIR and CASINO_CACHE_DIR. Each is created on first use, readable by the owner only;
+/// a data folder found looser is tightened, as it holds the sign-in and the sandbox's store. The
+/// cache holds only downloaded content and is left as found.
 /// </summary>
 public static class UserFolders
 {
     public const string AppFolderName = "Casino";
 
-    public static string DataFolder => Ensure(ResolveDataFolder(Environment.GetEnvironmentVariable));
+    public static string DataFolder => Ensure(ResolveDataFolder(Environment.GetEnvironmentVariable), tighten: true);
 
-    public static string CacheFolder => Ensure(ResolveCacheFolder(Environment.GetEnvironmentVariable));
+    public static string CacheFolder => Ensure(ResolveCacheFolder(Environment.GetEnvironmentVariable), tighten: false);
 
     /// <summary>The data folder for the given environment, without creating it.</summary>
     public static string ResolveDataFolder(Func<string, string?> environment) =>
@@ -42,10 +44,17 @@ public static class UserFolders
         return string.IsNullOrEmpty(home) ? Path.GetTempPath() : home;
     }
 
-    private static string Ensure(string path)
+    private static string Ensure(string path, bool tighten)
     {
-        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
-        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        const UnixFileMode OwnerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(path);
+            return path;
+        }
+        Directory.CreateDirectory(path, OwnerOnly);
+        if (tighten && File.GetUnixFileMode(path) != OwnerOnly)
+            File.SetUnixFileMode(path, OwnerOnly);
         return path;
     }
 }

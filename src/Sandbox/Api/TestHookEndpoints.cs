@@ -10,9 +10,10 @@ namespace Casino.Sandbox.Api;
 
 /// <summary>
 /// Test hooks, mapped only with <see cref="SandboxOptions.EnableTestHooks"/> and answering only
-/// requests from a loopback address. "/test/users" makes a user with a session and an opening
-/// balance, so the client can be driven before it can sign in. Fields (all optional): name,
-/// mobile, password, and the opening amounts wallet (unutilized), winning_wallet, bonus_wallet.
+/// requests from a loopback address with a form or JSON body. "/test/users" makes a user with a
+/// session and an opening balance, so the client can be driven before it can sign in. Fields (all
+/// optional): name, mobile, password, and the opening amounts wallet (unutilized), winning_wallet,
+/// bonus_wallet.
 /// </summary>
 internal static class TestHookEndpoints
 {
@@ -23,7 +24,12 @@ internal static class TestHookEndpoints
         app.MapPost(UsersPath, async (HttpContext context) =>
         {
             if (!IsLoopback(context.Connection.RemoteIpAddress))
-                return ApiReply.Send(new ApiReply { Code = 403, Message = "Forbidden" }, StatusCodes.Status403Forbidden);
+                return ApiReply.Send(ApiReply.Forbidden, StatusCodes.Status403Forbidden);
+            // A web page may post text/plain to any address without asking first. Its form posts
+            // carry an Origin, which the loopback guard refuses, and a JSON post needs a
+            // preflight the sandbox never grants.
+            if (!ApiForm.IsFormOrJson(context.Request))
+                return ApiReply.Send(ApiReply.UnsupportedMediaType, StatusCodes.Status415UnsupportedMediaType);
 
             var form = await ApiForm.ReadAsync(context.Request);
             var opening = (Unutilized: form.Amount("wallet"), Winning: form.Amount("winning_wallet"), Bonus: form.Amount("bonus_wallet"));
@@ -35,6 +41,8 @@ internal static class TestHookEndpoints
             long userId;
             if (mobile is { Length: > 0 })
             {
+                if (!IsMobileNumber(mobile))
+                    return ApiReply.Send(ApiReply.BadRequest);
                 if (!store.TryCreateUser(form["name"] ?? "Test Player", mobile, form["password"], out userId))
                     return ApiReply.Send(new ApiReply { Code = 409, Message = "Mobile number already registered" });
             }
@@ -67,6 +75,9 @@ internal static class TestHookEndpoints
 
     internal static bool IsLoopback(IPAddress? address)
         => address is not null && IPAddress.IsLoopback(address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address);
+
+    /// <summary>Up to 20 visible ASCII characters ("9876543210", "+919876543210"), no spaces.</summary>
+    private static bool IsMobileNumber(string text) => text.Length <= 20 && text.All(c => c is > ' ' and < '\x7f');
 
     private static bool HasCents(decimal amount) => amount * 100m == decimal.Truncate(amount * 100m) && amount < 1_000_000_000m;
 }

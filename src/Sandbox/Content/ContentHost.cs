@@ -5,8 +5,11 @@ using Microsoft.AspNetCore.Http;
 namespace Casino.Sandbox.Content;
 
 /// <summary>
-/// Serves the built content folder as-is under "/content/": "catalog.json", "&lt;Group&gt;/manifest.json"
-/// and "&lt;Group&gt;/&lt;name&gt;", each with its Content-Length. Anything else is a 404.
+/// Serves the built content folder under "/content/": "catalog.json", "&lt;Group&gt;/manifest.json"
+/// and "&lt;Group&gt;/&lt;name&gt;" for exactly the groups the catalog names and the files their
+/// manifests list, each with its Content-Length. Anything else (the builder's own bookkeeping
+/// beside the catalog, a stray file in a group folder, a folder, a name with a slash after it)
+/// is a 404.
 /// </summary>
 internal static class ContentHost
 {
@@ -18,32 +21,37 @@ internal static class ContentHost
     /// </summary>
     public static IDisposable? Use(WebApplication app, string? contentRoot, ContentFailureSwitch failure)
     {
+        ContentIndex? index = null;
+        if (contentRoot is not null)
+        {
+            var full = Path.GetFullPath(contentRoot);
+            if (!Directory.Exists(full))
+                throw new DirectoryNotFoundException($"Content root folder not found: {full}");
+            index = new ContentIndex(full);
+        }
+
         app.Use((context, next) =>
         {
-            if (failure.Status is { } status
-                && context.Request.Path.StartsWithSegments(RequestPath, StringComparison.OrdinalIgnoreCase))
+            if (!context.Request.Path.StartsWithSegments(RequestPath, StringComparison.OrdinalIgnoreCase, out var rest))
+                return next(context);
+            if (failure.Status is { } status)
             {
                 context.Response.StatusCode = status;
                 return Task.CompletedTask;
             }
-            // The builder keeps its own bookkeeping (stamp, lock) beside the catalog: only the catalog
-            // and the group folders are content.
-            if (context.Request.Path.StartsWithSegments(RequestPath, StringComparison.OrdinalIgnoreCase, out var rest)
-                && rest.Value is { } inner && inner.LastIndexOf('/') == 0
-                && !inner.Equals("/catalog.json", StringComparison.OrdinalIgnoreCase))
+            if (index?.Resolve(rest.Value ?? "") is not { } listed)
             {
                 context.Response.StatusCode = StatusCodes.Status404NotFound;
                 return Task.CompletedTask;
             }
+            // The file server below sees the name as the manifest spells it.
+            context.Request.Path = new PathString(RequestPath + "/" + listed);
             return next(context);
         });
 
         if (contentRoot is null)
             return null;
-        var full = Path.GetFullPath(contentRoot);
-        if (!Directory.Exists(full))
-            throw new DirectoryNotFoundException($"Content root folder not found: {full}");
-        var provider = new CaseInsensitiveFileProvider(full);
+        var provider = new CaseInsensitiveFileProvider(Path.GetFullPath(contentRoot));
         app.UseStaticFiles(new StaticFileOptions
         {
             RequestPath = new PathString(RequestPath),

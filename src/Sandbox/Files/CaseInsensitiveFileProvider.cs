@@ -22,6 +22,9 @@ internal sealed class CaseInsensitiveFileProvider : IFileProvider, IDisposable
 
     public IFileInfo GetFileInfo(string subpath)
     {
+        // "name/" is no file, though the file system would open "name" for it and fail half-way.
+        if (subpath.EndsWith('/') || subpath.EndsWith('\\'))
+            return new NotFoundFileInfo(subpath);
         var exact = _inner.GetFileInfo(subpath);
         if (exact.Exists)
             return exact;

@@ -14,14 +14,17 @@ internal static class StaticFolders
         ("/uploads/images", Path.Combine("uploads", "images")),
     ];
 
-    /// <summary>Creates the folders and adds their file servers; the providers are the caller's to dispose.</summary>
+    /// <summary>Creates the folders (owner-only) and adds their file servers; the providers are the caller's to dispose.</summary>
     public static List<IDisposable> Use(WebApplication app, string dataRoot)
     {
         var providers = new List<IDisposable>();
+        var top = PrivateFiles.Folder(dataRoot);
         foreach (var (requestPath, folder) in All)
         {
-            var root = Path.Combine(Path.GetFullPath(dataRoot), folder);
-            Directory.CreateDirectory(root);
+            // Every level is the sandbox's own, so each is made (or made again) private.
+            var root = top;
+            foreach (var part in folder.Split(Path.DirectorySeparatorChar))
+                root = PrivateFiles.Folder(Path.Combine(root, part));
             var provider = new CaseInsensitiveFileProvider(root);
             providers.Add(provider);
             app.UseStaticFiles(new StaticFileOptions

@@ -20,13 +20,16 @@ internal sealed class ErrorEnvelopeMiddleware(RequestDelegate next, ILogger<Erro
         {
             // The client went away; there is nobody to answer.
         }
-        catch (BadHttpRequestException ex)
+        catch (Exception ex) when (ex is BadHttpRequestException or ApiBodyException)
         {
-            logger.LogWarning("Bad request {Method} {Path}: {Reason}", context.Request.Method, context.Request.Path, ex.Message);
+            // The server's own refusals (too large, broken chunks) and bodies the API cannot read:
+            // the envelope's code is the HTTP status, so a client reading either sees the same.
+            var status = ex is ApiBodyException body ? body.Status : ((BadHttpRequestException)ex).StatusCode;
+            logger.LogWarning("Bad request {Method} {Path}: {Status} {Reason}", context.Request.Method, context.Request.Path, status, ex.Message);
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();
-                await ApiReply.WriteAsync(context, ApiReply.BadRequest, ex.StatusCode);
+                await ApiReply.WriteAsync(context, ApiReply.Refused(status), status);
             }
         }
         catch (Exception ex)

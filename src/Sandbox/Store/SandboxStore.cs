@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Casino.Sandbox.Files;
 using Microsoft.Data.Sqlite;
 
 namespace Casino.Sandbox.Store;
@@ -46,7 +47,8 @@ public sealed class SandboxStore : IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        PrivateFiles.Folder(Path.GetDirectoryName(full)!);
+        PrivateFiles.File(full, "-wal", "-shm", "-journal");
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = full,

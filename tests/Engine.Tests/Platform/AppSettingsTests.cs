@@ -217,6 +217,22 @@ public sealed class UserFoldersTests : IDisposable
             Assert.True(Directory.Exists(_temp.File("data")));
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute,
                 File.GetUnixFileMode(_temp.File("cache")));
+
+            // A data folder found at 0755 is tightened; the cache is left as found.
+            const UnixFileMode loose = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute
+                | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+            Directory.CreateDirectory(_temp.File("premade-data"));
+            Directory.CreateDirectory(_temp.File("premade-cache"));
+            File.SetUnixFileMode(_temp.File("premade-data"), loose);
+            File.SetUnixFileMode(_temp.File("premade-cache"), loose);
+            Environment.SetEnvironmentVariable("CASINO_DATA_DIR", _temp.File("premade-data"));
+            Environment.SetEnvironmentVariable("CASINO_CACHE_DIR", _temp.File("premade-cache"));
+
+            Assert.Equal(_temp.File("premade-data"), UserFolders.DataFolder);
+            Assert.Equal(_temp.File("premade-cache"), UserFolders.CacheFolder);
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute,
+                File.GetUnixFileMode(_temp.File("premade-data")));
+            Assert.Equal(loose, File.GetUnixFileMode(_temp.File("premade-cache")));
         }
         finally
         {
