@@ -13,23 +13,23 @@ namespace Casino.Sandbox.Api;
 /// requests from a loopback address with a form or JSON body. "/test/users" makes a user with a
 /// session and an opening balance, so the client can be driven before it can sign in. Fields (all
 /// optional): name, mobile, password, and the opening amounts wallet (unutilized), winning_wallet,
-/// bonus_wallet.
+/// bonus_wallet. "/test/debit" takes a stake from a signed-in user's wallet the way a bet does
+/// (fields user_id, token, amount, reference), so the ledger can be driven under load before the
+/// tables exist; a stake the wallet does not cover is refused with 406.
 /// </summary>
 internal static class TestHookEndpoints
 {
     public const string UsersPath = "/test/users";
+    public const string DebitPath = "/test/debit";
+
+    public static ApiReply NotEnoughBalance { get; } = new() { Code = 406, Message = "Insufficient balance" };
 
     public static void Map(WebApplication app, SandboxStore store)
     {
         app.MapPost(UsersPath, async (HttpContext context) =>
         {
-            if (!IsLoopback(context.Connection.RemoteIpAddress))
-                return ApiReply.Send(ApiReply.Forbidden, StatusCodes.Status403Forbidden);
-            // A web page may post text/plain to any address without asking first. Its form posts
-            // carry an Origin, which the loopback guard refuses, and a JSON post needs a
-            // preflight the sandbox never grants.
-            if (!ApiForm.IsFormOrJson(context.Request))
-                return ApiReply.Send(ApiReply.UnsupportedMediaType, StatusCodes.Status415UnsupportedMediaType);
+            if (Refuse(context) is { } refused)
+                return refused;
 
             var form = await ApiForm.ReadAsync(context.Request);
             var opening = (Unutilized: form.Amount("wallet"), Winning: form.Amount("winning_wallet"), Bonus: form.Amount("bonus_wallet"));
@@ -71,6 +71,34 @@ internal static class TestHookEndpoints
                 token = token,
             });
         });
+
+        app.MapPost(DebitPath, async (HttpContext context) =>
+        {
+            if (Refuse(context) is { } refused)
+                return refused;
+
+            var form = await ApiForm.ReadAsync(context.Request);
+            if (SessionGuard.Check(store, form) is { } notSignedIn)
+                return ApiReply.Send(notSignedIn);
+            if (form.Amount("amount") is not { } amount || amount <= 0 || !HasCents(amount))
+                return ApiReply.Send(ApiReply.BadRequest);
+            if (!store.TryDebitBet(form.UserId()!.Value, amount, form["reference"], out var balance))
+                return ApiReply.Send(NotEnoughBalance);
+            return ApiReply.Send(WalletReply.Of(balance));
+        });
+    }
+
+    /// <summary>The reply that refuses a hook call from off the machine or with a body a web page could send unasked.</summary>
+    private static IResult? Refuse(HttpContext context)
+    {
+        if (!IsLoopback(context.Connection.RemoteIpAddress))
+            return ApiReply.Send(ApiReply.Forbidden, StatusCodes.Status403Forbidden);
+        // A web page may post text/plain to any address without asking first. Its form posts
+        // carry an Origin, which the loopback guard refuses, and a JSON post needs a
+        // preflight the sandbox never grants.
+        if (!ApiForm.IsFormOrJson(context.Request))
+            return ApiReply.Send(ApiReply.UnsupportedMediaType, StatusCodes.Status415UnsupportedMediaType);
+        return null;
     }
 
     internal static bool IsLoopback(IPAddress? address)

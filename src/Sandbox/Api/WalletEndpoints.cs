@@ -23,15 +23,7 @@ internal static class WalletEndpoints
             if (SessionGuard.Check(store, form) is { } refused)
                 return ApiReply.Send(refused);
             var balance = store.GetBalance(form.UserId()!.Value);
-            return ApiReply.Send(new WalletReply
-            {
-                Code = 200,
-                Message = "Success",
-                wallet = WalletBalance.Format(balance.Total),
-                winning_wallet = WalletBalance.Format(balance.Winning),
-                unutilized_wallet = WalletBalance.Format(balance.Unutilized),
-                bonus_wallet = WalletBalance.Format(balance.Bonus),
-            });
+            return ApiReply.Send(WalletReply.Of(balance));
         });
     }
 }
@@ -63,5 +55,15 @@ internal sealed class WalletReply : ApiReply
     [JsonPropertyOrder(2)] public string winning_wallet { get; init; } = "0.00";
     [JsonPropertyOrder(3)] public string unutilized_wallet { get; init; } = "0.00";
     [JsonPropertyOrder(4)] public string bonus_wallet { get; init; } = "0.00";
+
+    public static WalletReply Of(WalletBalance balance) => new()
+    {
+        Code = 200,
+        Message = "Success",
+        wallet = WalletBalance.Format(balance.Total),
+        winning_wallet = WalletBalance.Format(balance.Winning),
+        unutilized_wallet = WalletBalance.Format(balance.Unutilized),
+        bonus_wallet = WalletBalance.Format(balance.Bonus),
+    };
 }
 #pragma warning restore IDE1006, CA1707

@@ -203,6 +203,51 @@ public sealed class WalletEndpointTests(HookedSandboxFixture sandbox) : IClassFi
             || l.Text.Contains(TestData.Token, StringComparison.OrdinalIgnoreCase));
     }
 
+    [Fact]
+    public async Task Debit_hook_takes_concurrent_stakes_exactly_and_refuses_what_the_wallet_cannot_cover()
+    {
+        // 30 stakes of 1.00 race for 25.50 spread over all three parts: 25 fit, 5 must be refused.
+        var (id, token) = await sandbox.NewUserAsync(("wallet", "20"), ("winning_wallet", "5"), ("bonus_wallet", "0.50"));
+
+        var codes = await Task.WhenAll(Enumerable.Range(0, 30).Select(async i =>
+        {
+            using var response = await sandbox.Http.SendAsync(TestData.Post(sandbox.At("test/debit"), null,
+                ("user_id", id), ("token", token), ("amount", "1.00"), ("reference", "race-" + i)));
+            using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+            return json.RootElement.GetProperty("code").GetInt32();
+        }));
+
+        Assert.Equal((25, 5), (codes.Count(c => c == 200), codes.Count(c => c == 406)));
+        Assert.Contains("\"wallet\":\"0.50\"", await sandbox.WalletAsync(HookedSandboxFixture.Multipart(("user_id", id), ("token", token))), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-1")]
+    [InlineData("0.001")]
+    [InlineData("abc")]
+    public async Task Debit_hook_refuses_a_bad_amount_and_writes_nothing(string amount)
+    {
+        var (id, token) = await sandbox.NewUserAsync(("wallet", "10"));
+
+        using var response = await sandbox.Http.SendAsync(TestData.Post(sandbox.At("test/debit"), null,
+            ("user_id", id), ("token", token), ("amount", amount)));
+
+        Assert.Equal((400, "Bad request"), await TestData.ReadEnvelope(response));
+        Assert.Equal(10m, sandbox.Host.Store.GetBalance(long.Parse(id, System.Globalization.CultureInfo.InvariantCulture)).Total);
+    }
+
+    [Fact]
+    public async Task Debit_hook_needs_the_current_session()
+    {
+        var (id, _) = await sandbox.NewUserAsync(("wallet", "10"));
+
+        using var response = await sandbox.Http.SendAsync(TestData.Post(sandbox.At("test/debit"), null,
+            ("user_id", id), ("token", "0000"), ("amount", "1")));
+
+        Assert.Equal((411, "You are signed in on another device"), await TestData.ReadEnvelope(response));
+    }
+
     [Theory]
     [InlineData("127.0.0.1", true)]
     [InlineData("127.8.9.10", true)]
