@@ -39,10 +39,6 @@ public sealed class GameUnderTest : IAsyncDisposable
         Log.AddSink(Lines);
         Log.AddSink(_raw);
 
-        // App-wide instances of an earlier test's world would make this world's ones step aside.
-        LoaderUtil.instance = null;
-        LoadingInstance.instance = null;
-
         Host = new HeadlessHost(FrameStep);
         Prefs = new JsonPreferenceStore(device.PrefsPath);
         var settings = new AppSettings

@@ -4,12 +4,10 @@ using Casino.Engine.Ui;
 using Casino.Game.App;
 using Casino.Game.App.Config;
 using Casino.Game.Screens;
-using Casino.Game.Tests.App;
 using Pelk;
 
 namespace Casino.Game.Tests.Screens;
 
-[Collection(ConfigurationCollection.Name)]
 public sealed class SceneSwitchTests : IDisposable
 {
     private readonly GameRig _rig = new();
@@ -23,7 +21,7 @@ public sealed class SceneSwitchTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private SceneLoader Loader => SceneLoader.Instance!;
+    private SceneLoader Loader => _rig.Host.Invoke(() => SceneLoader.Instance)!;
     private GameSelection Selection => _rig.Current.Roots.Select(r => r.GetComponent<GameSelection>()).First(s => s != null)!;
     private double Now => _rig.World.Clock.UnscaledTime;
     private Node? Popup => _rig.Current.Find(LoadingPopup.Name);
@@ -33,7 +31,7 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void The_boot_scene_leaves_one_persistent_loader_with_the_loading_popup()
     {
-        Assert.NotNull(SceneLoader.Instance);
+        Assert.NotNull(_rig.Host.Invoke(() => SceneLoader.Instance));
         Assert.Same(_rig.World.Scenes.Persistent, Loader.Node.Scene);
         Assert.NotNull(Loader.LoadGroupPrefab);
 
@@ -42,7 +40,7 @@ public sealed class SceneSwitchTests : IDisposable
         var again = _rig.Current.Add(new Node("Services")).AddComponent<SceneLoader>();
         _rig.Host.Step();
         Assert.True(again.IsDestroyed);
-        Assert.Same(first, SceneLoader.Instance);
+        Assert.Same(first, _rig.Host.Invoke(() => SceneLoader.Instance));
     }
 
     [Fact]
@@ -80,7 +78,7 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void A_downloadable_switch_shows_the_popup_with_its_bar_and_opens_the_scene()
     {
-        Selection.loaddynamicscenebyname("HomePage");
+        _rig.Host.Invoke(() => Selection.loaddynamicscenebyname("HomePage"));
         var popup = Popup;
         Assert.NotNull(popup);
         var bar = popup!.GetComponentInChildren<Slider>(includeInactive: true);
@@ -106,8 +104,8 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void A_second_request_while_a_switch_runs_is_ignored()
     {
-        Selection.loaddynamicscenebyname("HomePage");
-        Selection.loaddynamicscenebyname("HomePage");
+        _rig.Host.Invoke(() => Selection.loaddynamicscenebyname("HomePage"));
+        _rig.Host.Invoke(() => Selection.loaddynamicscenebyname("HomePage"));
         Loader.LoadScene("pokertable");
         Assert.Single(_rig.Current.Roots, r => r.Name == LoadingPopup.Name);
 
@@ -117,17 +115,17 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Equal(2, _rig.Lines(LogLevel.Info).Count(l => l.Contains("ignored: another switch is running", StringComparison.Ordinal)));
 
         // The new screen's first tap is taken at once.
-        Selection.loaddynamicscenebyname("LoginRegister");
+        _rig.Host.Invoke(() => Selection.loaddynamicscenebyname("LoginRegister"));
         Assert.True(RunUntilScene("LoginRegister"));
     }
 
     [Fact]
     public void A_request_on_the_new_screen_right_after_it_came_in_is_taken()
     {
-        Selection.loaddynamicscenebyname("HomePage");
+        _rig.Host.Invoke(() => Selection.loaddynamicscenebyname("HomePage"));
         Assert.True(RunUntilScene("HomePage"));
         _rig.Host.Step();
-        Selection.loaddynamicscenebyname("RedBlack");
+        _rig.Host.Invoke(() => Selection.loaddynamicscenebyname("RedBlack"));
         Assert.True(RunUntilScene("RedBlack"));
         Assert.Equal(["HomePage", "RedBlack"], _opened);
     }
@@ -148,8 +146,8 @@ public sealed class SceneSwitchTests : IDisposable
     [InlineData(false, "NoSuchScene")]
     public void A_scene_that_cannot_be_opened_closes_the_popup_with_a_toast_and_the_next_switch_works(bool downloadable, string name)
     {
-        if (downloadable) Selection.loaddynamicscenebyname(name);
-        else Selection.loadscenebyname(name);
+        if (downloadable) _rig.Host.Invoke(() => Selection.loaddynamicscenebyname(name));
+        else _rig.Host.Invoke(() => Selection.loadscenebyname(name));
 
         Assert.True(_rig.Host.RunUntil(() => !Loader.loading, 2), "the switch never ended");
         Assert.Null(Popup);
@@ -159,7 +157,7 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Contains(_rig.Lines(LogLevel.Warning), l => l.Contains("Scene switch to " + name + " failed", StringComparison.Ordinal));
         Assert.NotEmpty(_rig.Lines(LogLevel.Error));
 
-        Selection.loaddynamicscenebyname("HomePage");
+        _rig.Host.Invoke(() => Selection.loaddynamicscenebyname("HomePage"));
         Assert.True(RunUntilScene("HomePage"));
     }
 
@@ -169,7 +167,7 @@ public sealed class SceneSwitchTests : IDisposable
     [InlineData(-3)]
     public void Loadscene_opens_home_whatever_the_number(int number)
     {
-        Selection.loadscene(number);
+        _rig.Host.Invoke(() => Selection.loadscene(number));
         Assert.True(RunUntilScene("HomePage"));
         Assert.Equal(["HomePage"], _opened);
     }
@@ -180,7 +178,7 @@ public sealed class SceneSwitchTests : IDisposable
         (string, string)? seen = null;
         _rig.World.Scenes.Register(GameSelection.PracticeRummyScene, _ => seen = (Configuration.Getpointplayer(), Configuration.Getpointboot()));
 
-        Selection.PracticeRummy();
+        _rig.Host.Invoke(() => Selection.PracticeRummy());
         Assert.Equal("2", _rig.Prefs.GetString("Getpointplayer"));
         Assert.Equal("00", _rig.Prefs.GetString("Getpointboot"));
         Assert.True(RunUntilScene("Rummy_13"));
@@ -191,7 +189,7 @@ public sealed class SceneSwitchTests : IDisposable
     public void Ludo_first_shows_loading_and_its_splash_then_its_menu_without_a_toast_or_popup()
     {
         Assert.False(GameSelection.ludoloaded);
-        Selection.OpenLudo();
+        _rig.Host.Invoke(() => Selection.OpenLudo());
         Assert.Equal("Loading...", _rig.Toast);
         Assert.True(GameSelection.ludoloaded);
         Assert.Null(Popup);
@@ -200,7 +198,7 @@ public sealed class SceneSwitchTests : IDisposable
 
         _rig.Host.StepSeconds(4); // the first toast has gone
         Assert.Null(_rig.Toast);
-        Selection.OpenLudo();
+        _rig.Host.Invoke(() => Selection.OpenLudo());
         Assert.Null(_rig.Toast);
         Assert.True(RunUntilScene("MenuScene", 1));
         Assert.Equal(["LoginSplash", "MenuScene"], _opened);
@@ -213,7 +211,7 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void Coming_soon_is_a_three_second_toast()
     {
-        Selection.ShowComingSoon();
+        _rig.Host.Invoke(() => Selection.ShowComingSoon());
         Assert.Equal("Coming Soon", _rig.Toast);
         _rig.Host.StepSeconds(2.9f);
         Assert.Equal("Coming Soon", _rig.Toast);
@@ -224,7 +222,7 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void LoaderUtil_opens_a_downloadable_scene_directly_without_popup()
     {
-        LoaderUtil.LoadScene("HomePage");
+        _rig.Host.Invoke(() => LoaderUtil.LoadScene("HomePage"));
         Assert.Null(Popup);
         Assert.False(Loader.loading);
         Assert.True(RunUntilScene("HomePage", 0.5f));
@@ -233,7 +231,7 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void A_game_tile_opens_its_table_through_the_loader()
     {
-        LoaderScript.OpenScene("RedBlack.scene");
+        _rig.Host.Invoke(() => LoaderScript.OpenScene("RedBlack.scene"));
         Assert.True(Loader.loading);
         Assert.NotNull(Popup);
         Assert.True(RunUntilScene("RedBlack"));
@@ -258,7 +256,7 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Equal("LoginRegister", _rig.Current.Name);
         Loader.Node.Destroy();
         Assert.True(RunUntilScene("MenuScene", 0.2f));
-        Assert.Null(SceneLoader.Instance);
+        Assert.Null(_rig.Host.Invoke(() => SceneLoader.Instance));
     }
 
     [Fact]

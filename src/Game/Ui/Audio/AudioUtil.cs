@@ -37,7 +37,8 @@ public static class AudioUtil
     /// <summary>The body of <see cref="LoadAndPlayAudio"/>; false when the file could not be loaded.</summary>
     internal static bool Load(string fileName, SoundSource audioSource, bool loop, bool playSound)
     {
-        var device = (audioSource.World ?? World.Current)?.GetService<IAudioDevice>();
+        var world = audioSource.World ?? World.Current;
+        var device = world.GetService<IAudioDevice>();
         if (device == null)
         {
             // A program without sound (no device registered) plays nothing; that is not a fault of the clip.
@@ -51,7 +52,7 @@ public static class AudioUtil
             return true;
         }
 
-        var data = Read(fileName, out var problem, out bool notYetDownloaded);
+        var data = Read(world, fileName, out var problem, out bool notYetDownloaded);
         if (data == null)
         {
             // Before the first download (the boot screen) the sounds are simply not here yet: no fault.
@@ -67,8 +68,8 @@ public static class AudioUtil
         }
         audioClipCache[fileName] = clip;
         Assign(audioSource, clip, loop, playSound);
-        if (fileName.Contains("plane-takeoff", StringComparison.Ordinal) && AudioManager._instance.IsAlive())
-            AudioManager._instance!.planetakeof = audioSource;
+        if (fileName.Contains("plane-takeoff", StringComparison.Ordinal) && world.Slots.Instance<AudioManager>() is { } manager)
+            manager.planetakeof = audioSource;
         return true;
     }
 
@@ -80,10 +81,10 @@ public static class AudioUtil
         if (playSound) StartAudio(source);
     }
 
-    private static byte[]? Read(string fileName, out string problem, out bool notYetDownloaded)
+    private static byte[]? Read(World world, string fileName, out string problem, out bool notYetDownloaded)
     {
         notYetDownloaded = false;
-        var content = AppServices.Content;
+        var content = AppServices.Of(world).Content;
         if (content == null)
         {
             problem = "no content service";
