@@ -114,11 +114,12 @@ public sealed class TwoWorldsTests : IDisposable
         // Test code between frames runs in no frame, and a thread-pool thread is no world's main thread.
         Assert.Throws<InvalidOperationException>(() => World.Current);
         Assert.Null(World.CurrentOrNull);
-        var offThread = await Task.Run(() => (
+        // A thread of its own (as a socket's): a pool thread might be the very one the test ran on.
+        var offThread = await Task.Factory.StartNew(() => (
             Record.Exception(() => World.Current),
             Record.Exception(() => APIManager.Instance),
             Record.Exception(() => Configuration.GetWallet()),
-            Record.Exception(() => _a.World.Scenes.Current.Add(new Node("from a socket thread")))));
+            Record.Exception(() => _a.World.Scenes.Current.Add(new Node("from a socket thread")))), TaskCreationOptions.LongRunning);
         Assert.All([offThread.Item1, offThread.Item2, offThread.Item3, offThread.Item4], e => Assert.IsType<InvalidOperationException>(e));
         Assert.Null(_a.World.Find("from a socket thread"));
 

@@ -45,7 +45,6 @@ internal sealed class SoundingDevice : IAudioDevice
     public void Dispose() => Recorder.Dispose();
 }
 
-[Collection(AudioCacheCollection.Name)]
 public sealed class AudioManagerTests : IDisposable
 {
     private const string Home = "Login-Home";
@@ -199,7 +198,7 @@ public sealed class AudioManagerTests : IDisposable
         }
         Assert.Equal(4, Played.Played.Count(p => p == "Audio/coin-drop-sound.mp3"));
         Assert.Equal(lookups, _rig.Content.LookupsOf("Audio/coin-drop-sound.mp3"));
-        Assert.Same(AudioUtil.audioClipCache["Audio/coin-drop-sound.mp3"], manager.effectAudioSources[0].Clip);
+        Assert.Same(_rig.Host.Invoke(() => AudioUtil.audioClipCache["Audio/coin-drop-sound.mp3"]), manager.effectAudioSources[0].Clip);
         Assert.Single(manager.effectAudioSources); // the idle source is used again
     }
 
@@ -255,8 +254,8 @@ public sealed class AudioManagerTests : IDisposable
         Assert.StartsWith("Error loading audio file:Audio/lost.mp3 ERROR : ", errors[2], StringComparison.Ordinal);
         // Every group was searched, twice: nothing was remembered from the first miss.
         Assert.Equal(2 * AudioUtil.audioGroups.Count, _rig.Content.LookupsOf("Audio/no-such-sound.mp3"));
-        Assert.False(AudioUtil.audioClipCache.ContainsKey("Audio/no-such-sound.mp3"));
-        Assert.False(AudioUtil.audioClipCache.ContainsKey("Audio/lost.mp3"));
+        Assert.False(_rig.Host.Invoke(() => AudioUtil.audioClipCache).ContainsKey("Audio/no-such-sound.mp3"));
+        Assert.False(_rig.Host.Invoke(() => AudioUtil.audioClipCache).ContainsKey("Audio/lost.mp3"));
     }
 
     [Fact]
@@ -324,7 +323,6 @@ public sealed class AudioManagerTests : IDisposable
     }
 }
 
-[Collection(AudioCacheCollection.Name)]
 public sealed class AudioSourcePoolTests : IDisposable
 {
     private readonly SoundingDevice _device = new();

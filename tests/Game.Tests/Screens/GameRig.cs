@@ -76,8 +76,6 @@ internal sealed class GameRig : IDisposable
             foreach (var root in World.Scenes.Current.Roots.ToArray()) root.Destroy();
         });
         Host.Step();
-        GameSelection.ludoloaded = false;
-        AudioUtil.ClearCache();
         _game.Dispose();
     }
 }

@@ -188,10 +188,10 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void Ludo_first_shows_loading_and_its_splash_then_its_menu_without_a_toast_or_popup()
     {
-        Assert.False(GameSelection.ludoloaded);
+        Assert.False(_rig.Host.Invoke(() => GameSelection.ludoloaded));
         _rig.Host.Invoke(() => Selection.OpenLudo());
         Assert.Equal("Loading...", _rig.Toast);
-        Assert.True(GameSelection.ludoloaded);
+        Assert.True(_rig.Host.Invoke(() => GameSelection.ludoloaded));
         Assert.Null(Popup);
         Assert.True(RunUntilScene("LoginSplash", 1));
         Assert.False(Loader.loading);

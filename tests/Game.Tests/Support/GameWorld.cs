@@ -96,10 +96,3 @@ public sealed class GameWorld : IDisposable
         }
     }
 }
-
-/// <summary>Tests that count reads of the audio clip cache, which is process-wide, run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AudioCacheCollection
-{
-    public const string Name = "Audio clip cache";
-}

@@ -13,8 +13,11 @@ namespace Casino.Game.Ui.Audio;
 /// </summary>
 public static class AudioUtil
 {
-    /// <summary>Loaded clips by file path ("Audio/win.mp3"); filled on first load, never emptied.</summary>
-    public static readonly Dictionary<string, AudioClip> audioClipCache = new(StringComparer.Ordinal);
+    /// <summary>The running world's loaded clips by file path ("Audio/win.mp3"); filled on first load, never emptied.</summary>
+    public static Dictionary<string, AudioClip> audioClipCache => World.Current.Slots.Get<ClipCache>();
+
+    /// <summary>One world's loaded clips.</summary>
+    public sealed class ClipCache() : Dictionary<string, AudioClip>(StringComparer.Ordinal);
 
     /// <summary>
     /// The content groups that carry sounds, searched in this order. The shared ones sit in the
@@ -46,7 +49,8 @@ public static class AudioUtil
             return false;
         }
         // A clip belongs to the device that decoded it; another device (a new run in tests) loads afresh.
-        if (audioClipCache.TryGetValue(fileName, out var cached) && cached.Device == device && cached.Playable(loop))
+        var cache = world.Slots.Get<ClipCache>();
+        if (cache.TryGetValue(fileName, out var cached) && cached.Device == device && cached.Playable(loop))
         {
             Assign(audioSource, cached, loop, playSound);
             return true;
@@ -66,7 +70,7 @@ public static class AudioUtil
             LoadError(fileName, "the data is not a sound this device can play");
             return false;
         }
-        audioClipCache[fileName] = clip;
+        cache[fileName] = clip;
         Assign(audioSource, clip, loop, playSound);
         if (fileName.Contains("plane-takeoff", StringComparison.Ordinal) && world.Slots.Instance<AudioManager>() is { } manager)
             manager.planetakeof = audioSource;
@@ -139,6 +143,6 @@ public static class AudioUtil
         if (AudioManager._instance.IsAlive()) StartAudio(AudioManager._instance!.bgAudioSource);
     }
 
-    /// <summary>Forgets every loaded clip (tests start each run with an empty cache).</summary>
+    /// <summary>Forgets every loaded clip of the running world.</summary>
     public static void ClearCache() => audioClipCache.Clear();
 }
