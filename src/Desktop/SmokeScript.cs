@@ -50,8 +50,12 @@ internal sealed class SmokeScript
             Log.Error("smoke: no button " + name);
             return;
         }
-        _host.Events.SetSelected(node);
-        button.OnClick.Invoke();
+        // As a tap's handler runs: main-thread work of the host, where the game's statics answer.
+        _host.Invoke(() =>
+        {
+            _host.Events.SetSelected(node);
+            button.OnClick.Invoke();
+        });
     }
 
     private void OnFrame(int frame)
