@@ -13,7 +13,7 @@ public static partial class Configuration
     public static string UpdatePassword => APIUrl + "User/update_password";
     public static string profile => APIUrl + "User/profile";
     public static string UserProfile => APIUrl + "User/profile";
-    public static string wallet => APIUrl + "User/wallet";
+    public static string wallet => BaseUrl + WalletPath;
     public static string Usersetting => APIUrl + "user/setting";
     public static string gameonoff => APIUrl + "user/game_on_off";
     public static string Update_profile => APIUrl + "user/update_profile";

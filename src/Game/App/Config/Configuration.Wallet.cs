@@ -27,6 +27,9 @@ public static partial class Configuration
 
     // ---- Wallet refresh ----
 
+    /// <summary>The wallet address after the admin root (<see cref="wallet"/>).</summary>
+    private const string WalletPath = "api/User/wallet";
+
     /// <summary>
     /// Posts a form to an address and answers the reply's code, message and wallet text (null when
     /// the reply has none); a failed request faults the task. Null (the default) posts through
@@ -86,7 +89,7 @@ public static partial class Configuration
             new("user_id", prefs.GetString(PrefKeys.Id)),
             new("token", prefs.GetString(PrefKeys.Token)),
         };
-        var (code, message, replyWallet) = await post(state.Root + "api/User/wallet", form);
+        var (code, message, replyWallet) = await post(state.Root + WalletPath, form);
         if (code == 200)
         {
             // A reply without a usable number must not wipe the balance the player sees.
