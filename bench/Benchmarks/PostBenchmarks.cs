@@ -40,7 +40,8 @@ public class PostBenchmarks
             ClientToken = _clientToken,
             DataRoot = Path.Combine(_folder, "data"),
         });
-        Configuration.Init(new AppSettings
+        var world = new World();
+        Configuration.Init(world, new AppSettings
         {
             Backend = new BackendSettings
             {
@@ -49,8 +50,7 @@ public class PostBenchmarks
                 ClientToken = _clientToken,
             },
         }, new JsonPreferenceStore(Path.Combine(_folder, "prefs.json")));
-        _url = Configuration.APIUrl + "User/ping";
-        var world = new World();
+        _url = _sandbox.BaseAddress.AbsoluteUri + "api/User/ping";
         _api = world.Scenes.Current.Add("APIManager").AddComponent<APIManager>();
         _bare = new HttpClient();
 

@@ -50,7 +50,8 @@ internal sealed class SmokeScript
             Log.Error("smoke: no button " + name);
             return;
         }
-        button.OnClick.Invoke();
+        // As a tap's handler runs: main-thread work of the host, where the game's statics answer.
+        _host.Invoke(button.OnClick.Invoke);
     }
 
     private void OnFrame(int frame)

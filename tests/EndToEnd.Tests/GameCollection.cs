@@ -3,10 +3,10 @@ using Casino.ContentBuilder;
 namespace Casino.EndToEnd.Tests;
 
 /// <summary>
-/// The game's statics (configuration, the log, the current world, app-wide instances) belong to
-/// the process, so every end-to-end test runs alone, and all share one build of the content.
+/// The end-to-end tests of the game share one build of the content. Each test's game has its own
+/// world (configuration, app-wide instances) and log capture, so the collection runs beside others.
 /// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
+[CollectionDefinition(Name)]
 public sealed class GameCollection : ICollectionFixture<BuiltContent>
 {
     public const string Name = "Game end to end";

@@ -25,23 +25,21 @@ public sealed class GameUnderTest : IAsyncDisposable
     public const float FrameStep = 1f / 60f;
 
     private readonly Stopwatch _wall = Stopwatch.StartNew();
-    private readonly RawLogSink _raw = new();
+    private readonly RawLogSink _raw;
+    private readonly IDisposable[] _listening;
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(30) };
     private readonly List<string> _toasts = [];
     private readonly List<string> _scenes = [];
     private string? _lastToast;
 
-    private GameUnderTest(BuiltContent content, TestDevice device, SandboxHost sandbox, string clientToken)
+    private GameUnderTest(BuiltContent content, TestDevice device, SandboxHost sandbox, string clientToken, Capture capture)
     {
+        Lines = capture.Lines;
+        _raw = capture.Raw;
+        _listening = capture.Listening;
         Device = device;
         Sandbox = sandbox;
         ClientToken = clientToken;
-        Log.AddSink(Lines);
-        Log.AddSink(_raw);
-
-        // App-wide instances of an earlier test's world would make this world's ones step aside.
-        LoaderUtil.instance = null;
-        LoadingInstance.instance = null;
 
         Host = new HeadlessHost(FrameStep);
         Prefs = new JsonPreferenceStore(device.PrefsPath);
@@ -69,7 +67,18 @@ public sealed class GameUnderTest : IAsyncDisposable
     }
 
     /// <summary>Starts the sandbox with a client token made for this run, then the game on <paramref name="device"/>.</summary>
-    public static async Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device)
+    /// <summary>The log capture of one test: what its own flow of work writes, and no other test's lines.</summary>
+    private sealed record Capture(MemoryLogSink Lines, RawLogSink Raw, IDisposable[] Listening);
+
+    public static Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device)
+    {
+        // Listening starts in the caller's flow: what an async method changes in its flow ends with it.
+        var lines = new MemoryLogSink();
+        var raw = new RawLogSink();
+        return StartAsync(content, device, new Capture(lines, raw, [Log.Listen(lines), Log.Listen(raw)]));
+    }
+
+    private static async Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device, Capture capture)
     {
         string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(64));
         var sandbox = await SandboxHost.StartAsync(new SandboxOptions
@@ -79,7 +88,7 @@ public sealed class GameUnderTest : IAsyncDisposable
             ContentRoot = content.Root,
             DataRoot = Path.Combine(device.Folder, "sandbox-data"),
         });
-        var game = new GameUnderTest(content, device, sandbox, token);
+        var game = new GameUnderTest(content, device, sandbox, token, capture);
         GameApp.Start(game.Host.World);
         return game;
     }
@@ -91,7 +100,7 @@ public sealed class GameUnderTest : IAsyncDisposable
     public string ClientToken { get; }
 
     /// <summary>Every log line (redacted, as the program's sinks write them).</summary>
-    public MemoryLogSink Lines { get; } = new();
+    public MemoryLogSink Lines { get; }
 
     /// <summary>Every log line exactly as the code wrote it, before any redaction.</summary>
     public IReadOnlyList<string> RawLines => _raw.Lines;
@@ -167,8 +176,7 @@ public sealed class GameUnderTest : IAsyncDisposable
         Host.Dispose();
         _http.Dispose();
         await Sandbox.DisposeAsync();
-        Log.RemoveSink(Lines);
-        Log.RemoveSink(_raw);
+        foreach (var listening in _listening) listening.Dispose();
     }
 
     private sealed class FrameWatch(GameUnderTest game) : IFrameSystem

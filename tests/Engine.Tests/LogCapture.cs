@@ -2,12 +2,14 @@ using Casino.Engine.Diagnostics;
 
 namespace Casino.Engine.Tests;
 
-/// <summary>Captures the process log for the life of a test.</summary>
+/// <summary>Captures the lines a test's own flow of work writes, for the life of the test.</summary>
 public sealed class LogCapture : IDisposable
 {
+    private readonly IDisposable _listening;
+
     public MemoryLogSink Sink { get; } = new();
 
-    public LogCapture() => Log.AddSink(Sink);
+    public LogCapture() => _listening = Log.Listen(Sink);
 
     public IReadOnlyList<(LogLevel Level, string Line)> Lines => Sink.Lines;
 
@@ -18,5 +20,5 @@ public sealed class LogCapture : IDisposable
     /// <summary>Whether a line of the level contains the text.</summary>
     public bool Has(LogLevel level, string text) => Sink.Lines.Any(l => l.Level == level && l.Line.Contains(text, StringComparison.Ordinal));
 
-    public void Dispose() => Log.RemoveSink(Sink);
+    public void Dispose() => _listening.Dispose();
 }

@@ -27,7 +27,7 @@ public abstract class Component
     public World? World => Node?.World;
 
     /// <summary>The host clock; the process-wide one when the node is not (yet) in a world.</summary>
-    public IClock Clock => Node?.World?.Clock ?? World.Current?.Clock ?? NullClock.Instance;
+    public IClock Clock => Node?.World?.Clock ?? World.CurrentOrNull?.Clock ?? NullClock.Instance;
 
     public bool IsDestroyed => Destroyed || Node == null || Node.IsDestroyed;
 
@@ -37,6 +37,7 @@ public abstract class Component
         set
         {
             if (_enabled == value || IsDestroyed) return;
+            Node.World?.CheckMainThread();
             _enabled = value;
             Node.RefreshComponent(this);
         }

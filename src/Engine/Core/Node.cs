@@ -70,6 +70,7 @@ public sealed partial class Node
     public void SetActive(bool value)
     {
         if (IsDestroyed || _activeSelf == value) return;
+        CheckMainThread();
         _activeSelf = value;
         RefreshActive();
     }
@@ -89,6 +90,8 @@ public sealed partial class Node
     public void SetParent(Node? parent, bool worldPositionStays = false)
     {
         if (IsDestroyed || parent == _parent || parent?.IsDestroyed == true) return;
+        CheckMainThread();
+        parent?.CheckMainThread();
         for (var p = parent; p != null; p = p._parent)
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'.");
 
@@ -115,6 +118,7 @@ public sealed partial class Node
 
     internal void AttachToScene(Scene scene)
     {
+        CheckMainThread();
         if (_parent != null) _parent._children.Remove(this);
         _parent = null;
         _scene = scene;
@@ -130,6 +134,7 @@ public sealed partial class Node
 
     public void SetSiblingIndex(int index)
     {
+        CheckMainThread();
         var list = _parent?._children;
         if (list == null || IsDestroyed) { _scene?.SetRootIndex(this, index); return; }
         list.Remove(this);
@@ -183,6 +188,7 @@ public sealed partial class Node
 
     public T AddComponent<T>(T component) where T : Component
     {
+        CheckMainThread();
         component.Node = this;
         component.Flags = LifecycleFlags.Of(component.GetType());
         if (IsDestroyed)
@@ -259,6 +265,7 @@ public sealed partial class Node
     {
         if (IsDestroyed) return;
         var world = World;
+        world?.CheckMainThread();
         MarkDestroyed();
         if (world != null) world.DeferDestroy(this);
         else Teardown();
@@ -274,6 +281,7 @@ public sealed partial class Node
     {
         if (component.Destroyed) return;
         var world = World;
+        world?.CheckMainThread();
         component.Destroyed = true;
         if (world != null) world.DeferDestroy(component);
         else TeardownComponent(component);
@@ -311,6 +319,12 @@ public sealed partial class Node
         world?.Unregister(c);
         if (c.Awoken) Call(c, static x => x.OnDestroy());
     }
+
+    /// <summary>
+    /// Changes to a node in a world belong to that world's main thread (a detached tree may be built
+    /// anywhere): a thread id compare, on the calls that change the tree, never on the frame's path.
+    /// </summary>
+    private void CheckMainThread() => World?.CheckMainThread();
 
     // Activation
 

@@ -25,6 +25,7 @@ public sealed class Scene
     /// <summary>Adds a root node (detaching it from any parent) and wakes it when the scene is loaded.</summary>
     public Node Add(Node root)
     {
+        World.CheckMainThread();
         if (root.IsDestroyed) return root;
         if (root.Scene == this && root.Parent == null) return root;
         root.Scene?.RemoveRoot(root);

@@ -47,20 +47,38 @@ public sealed class World
         Routines = new RoutineRunner(this);
         Calls = new DelayedCalls(this);
         Scenes = new SceneManager(this);
-        Current = this;
+        Slots = new WorldSlots(this);
     }
-
-    private static World? _last;
 
     /// <summary>
-    /// The world whose main thread is running this code (its context is current during its frames),
-    /// else the most recently created one: what the game's app-wide statics run against.
+    /// The world whose frame is running this code on its main thread (its context is current during
+    /// its frames, and during work its host runs through Invoke): what the game's app-wide statics
+    /// run against. Anywhere else (a socket or thread-pool thread, test code between frames) it
+    /// throws: nothing falls back to some other world. Code with a node or component at hand uses
+    /// that one's world instead.
     /// </summary>
-    public static World? Current
+    public static World Current => CurrentOrNull ?? throw new InvalidOperationException(
+        "No world is running on this thread: World.Current (and the app-wide statics behind it) answers only on a "
+        + "world's main thread during its frame; use the world of the node or component at hand, or run the code through the host");
+
+    /// <summary>As <see cref="Current"/>, but null where no world's frame is running on this thread.</summary>
+    public static World? CurrentOrNull =>
+        SynchronizationContext.Current is MainThreadContext { World: { } running } context && context.IsMainThread ? running : null;
+
+    /// <summary>This world's app-wide state and components, behind the game's static names.</summary>
+    public WorldSlots Slots { get; }
+
+    /// <summary>
+    /// Fails loudly when called off this world's main thread: nodes, scenes and the frame's
+    /// queues are not thread-safe, and a socket or HTTP thread touching them corrupts a frame.
+    /// </summary>
+    public void CheckMainThread()
     {
-        get => SynchronizationContext.Current is MainThreadContext { World: { } running } ? running : _last;
-        private set => _last = value;
+        if (!MainThread.IsMainThread) throw OffMainThread();
     }
+
+    private static InvalidOperationException OffMainThread() => new(
+        "A world's nodes, scenes and frame queues are used from its main thread only; post the work to world.MainThread.");
 
     public IClock Clock { get; }
     public MainThreadContext MainThread { get; }
@@ -86,6 +104,7 @@ public sealed class World
     /// <summary>A task that completes at the start of the next frame, for async code that polls once a frame.</summary>
     public Task NextFrame()
     {
+        CheckMainThread();
         var tcs = new TaskCompletionSource();
         _frameWaiters.Add(tcs);
         return tcs.Task;
@@ -93,6 +112,21 @@ public sealed class World
 
     /// <summary>Runs one frame. The host has already advanced the clock.</summary>
     public void Tick()
+    {
+        // A bare world ticked by a test is run by the calling thread; a host has set this already.
+        if (SynchronizationContext.Current != MainThread)
+        {
+            MainThread.BindToCurrentThread();
+            var previous = SynchronizationContext.Current;
+            SynchronizationContext.SetSynchronizationContext(MainThread);
+            try { RunFrame(); }
+            finally { SynchronizationContext.SetSynchronizationContext(previous); }
+            return;
+        }
+        RunFrame();
+    }
+
+    private void RunFrame()
     {
         if (_frameWaiters.Count > 0)
         {
@@ -222,6 +256,7 @@ public sealed class World
     /// </summary>
     public void Shutdown()
     {
+        MainThread.BindToCurrentThread();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         try

@@ -27,6 +27,9 @@ public abstract class GameHost : IDisposable
     /// <summary>One frame: advance the clock, run the world, draw.</summary>
     public void RunFrame(float realSeconds)
     {
+        // The thread that runs the frames is the main thread: an async test may drive its host from
+        // one thread and, after an await, from another, never from two at once.
+        World.MainThread.BindToCurrentThread();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(World.MainThread);
         try
@@ -49,10 +52,19 @@ public abstract class GameHost : IDisposable
     /// <summary>Runs an action as main-thread work of this host (awaits in it resume on the main thread).</summary>
     public void Invoke(Action action)
     {
+        World.MainThread.BindToCurrentThread();
         var previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(World.MainThread);
         try { action(); }
         finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    /// <summary>As <see cref="Invoke(Action)"/>, answering what the function returns.</summary>
+    public T Invoke<T>(Func<T> function)
+    {
+        T result = default!;
+        Invoke(() => { result = function(); });
+        return result;
     }
 
     public virtual void Dispose()

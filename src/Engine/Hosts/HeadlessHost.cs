@@ -73,6 +73,27 @@ public partial class HeadlessHost : GameHost
         return true;
     }
 
+    /// <summary>
+    /// Starts async work as main-thread work of this host (as a tap's handler would), steps frames
+    /// until it ends and hands back its outcome: for tests that await game code between frames.
+    /// </summary>
+    public async Task RunAsync(Func<Task> work, double wallSeconds = 10)
+    {
+        var task = Invoke(work);
+        if (!WaitFor(() => task.IsCompleted, wallSeconds))
+            throw new TimeoutException($"main-thread work did not end within {wallSeconds} s of wall time");
+        await task;
+    }
+
+    /// <summary>As <see cref="RunAsync(Func{Task}, double)"/>, answering the work's result.</summary>
+    public async Task<T> RunAsync<T>(Func<Task<T>> work, double wallSeconds = 10)
+    {
+        var task = Invoke(work);
+        if (!WaitFor(() => task.IsCompleted, wallSeconds))
+            throw new TimeoutException($"main-thread work did not end within {wallSeconds} s of wall time");
+        return await task;
+    }
+
     private float NextDelta()
     {
         if (!RealTime) return FixedStep;

@@ -19,7 +19,8 @@ public sealed class MainThreadContext : SynchronizationContext
     public Core.World? World { get; init; }
 
     /// <summary>
-    /// Makes the calling thread the main thread (a host calls this when it is made). The context is
+    /// Makes the calling thread the main thread: a host calls this when it is made and whenever it
+    /// runs a frame or main-thread work (the thread that runs the frames is the main thread). The context is
     /// current only while the host runs a frame, so code around the loop (start-up, shutdown) keeps
     /// awaiting as usual instead of queueing work that no frame will ever run.
     /// </summary>

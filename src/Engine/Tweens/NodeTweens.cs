@@ -198,7 +198,7 @@ public static class NodeTweens
     private static TweenManager? Find(Node node)
     {
         ArgumentNullException.ThrowIfNull(node);
-        var world = node.World ?? World.Current;
+        var world = node.World ?? World.CurrentOrNull;
         return world == null ? null : TweenManager.For(world);
     }
 }

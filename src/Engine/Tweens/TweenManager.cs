@@ -53,7 +53,7 @@ public sealed class TweenManager : IFrameSystem
             Node n => n.World,
             Component c => c.World,
             _ => null,
-        } ?? World.Current ?? throw new InvalidOperationException("Tweens need a world: none has been created.");
+        } ?? World.Current;
         return For(world);
     }
 

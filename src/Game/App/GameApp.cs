@@ -31,7 +31,7 @@ public static class GameApp
 {
     public static void Install(World world, GameEnvironment env)
     {
-        Configuration.Init(env.Settings, env.Prefs);
+        Configuration.Init(world, env.Settings, env.Prefs);
         world.SetService(env.Prefs);
         world.SetService(env.Content);
         if (env.Links != null) world.SetService(env.Links);
@@ -42,7 +42,7 @@ public static class GameApp
         world.SetService(new SpriteLibrary(env.Renderer, (group, name) =>
             group == GameArt.Boot ? LocalFile(env.LocalContentRoot, group, name) : env.Content.ReadFile(group, name)));
 
-        NetworkToasts.Install();
+        NetworkToasts.Install(world);
 
         var scenes = world.Scenes;
         scenes.Register(BootScene.Name, BootScene.Build);

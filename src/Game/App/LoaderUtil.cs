@@ -10,29 +10,28 @@ namespace Casino.Game.App;
 /// </summary>
 public sealed class LoaderUtil : Component
 {
-    public static LoaderUtil? instance;
+    /// <summary>The running world's instance.</summary>
+    public static LoaderUtil? instance
+    {
+        get => World.Current.Slots.Instance<LoaderUtil>();
+        set => World.Current.Slots.SetInstance(value);
+    }
 
     protected override void Awake()
     {
         // A desktop program keeps running when its window loses focus; nothing to switch on.
-        if (!instance.IsAlive())
-        {
-            instance = this;
-            World?.Scenes.DontDestroyOnLoad(Node);
-        }
-        else
-        {
-            Node.Destroy();
-        }
-        AppServices.KeepAwake?.RunInBackground(true);
-        AppServices.KeepAwake?.KeepScreenOn(true);
+        if (World!.Slots.Claim(this)) World.Scenes.DontDestroyOnLoad(Node);
+        else Node.Destroy();
+        var keepAwake = AppServices.Of(World).KeepAwake;
+        keepAwake?.RunInBackground(true);
+        keepAwake?.KeepScreenOn(true);
     }
 
     protected override void OnDestroy()
     {
-        if (instance != this) return;
-        instance = null;
-        AppServices.KeepAwake?.RestoreSystemSetting();
+        if (World is not { } world || !world.Slots.Holds(this)) return;
+        world.Slots.Release(this);
+        AppServices.Of(world).KeepAwake?.RestoreSystemSetting();
     }
 
     public static void ShowToast(string message) => CommonUtil.ShowToast(message);

@@ -30,7 +30,7 @@ public static class GameArt
 
     /// <summary>A sprite of a group, or null when the group is not on the device (the screen then shows colours).</summary>
     public static Sprite? Sprite(string group, string name) =>
-        World.Current?.GetService<SpriteLibrary>()?.Get(group, name);
+        World.Current.GetService<SpriteLibrary>()?.Get(group, name);
 }
 
 /// <summary>A content group as the game knows it: its name and whether sounds are looked up in it.</summary>

@@ -16,32 +16,34 @@ namespace Casino.Game.Net;
 /// means is the caller's business.
 /// </summary>
 /// <remarks>
-/// App-wide: the first instance survives scene changes and any later one destroys itself. Calls
-/// are independent, may overlap, and resume the caller where it awaited (the main thread in a frame).
+/// App-wide, once per world: the first instance survives scene changes and any later one destroys
+/// itself. Calls are independent, may overlap, and resume the caller where it awaited (the main
+/// thread in a frame). Each instance posts with its own world's configuration.
 /// </remarks>
 public sealed class APIManager : Component
 {
-    private static APIManager? _instance;
+    /// <summary>The surviving instance of the running world; null until the first one is created.</summary>
+    public static APIManager? Instance => World.Current.Slots.Instance<APIManager>();
 
-    /// <summary>The surviving instance; null until the first one is created.</summary>
-    public static APIManager? Instance => _instance.IsAlive() ? _instance : null;
+    // Its world's configuration, taken once awake: a post may start on any thread.
+    private Configuration.State? _settings;
 
     protected override void Awake()
     {
-        // An instance left in another world (a finished test host) no longer counts.
-        if (_instance is { } kept && kept.IsAlive() && kept != this && kept.World == World)
+        var world = World!;
+        _settings = Configuration.Of(world);
+        if (!world.Slots.Claim(this))
         {
             Node.Destroy();
             return;
         }
-        _instance = this;
-        World?.Scenes.DontDestroyOnLoad(Node);
+        world.Scenes.DontDestroyOnLoad(Node);
     }
 
-    protected override void OnDestroy()
-    {
-        if (_instance == this) _instance = null;
-    }
+    protected override void OnDestroy() => World?.Slots.Release(this);
+
+    private Configuration.State Settings =>
+        _settings ?? throw new InvalidOperationException("An APIManager posts only once it is awake in a world.");
 
     /// <summary>Multipart form post; the fields go on the wire in the order given.</summary>
     public Task<T> Post<T>(string url, IEnumerable<KeyValuePair<string, string>> formData) =>
@@ -60,25 +62,13 @@ public sealed class APIManager : Component
 
     /// <summary>
     /// Refreshes the stored wallet: posts <c>user_id</c> and <c>token</c> to the wallet address and,
-    /// on code 200 with a real number, stores it under "wallet" and flushes the store.
+    /// on code 200 with a real number, stores it under "wallet" and flushes the store. A failed
+    /// request fails the await. The same refresh as <see cref="Configuration.GetProfileWallet"/>.
     /// </summary>
     public async Task GetWallet()
     {
         CommonUtil.CheckLog("RES_Check + API-Call + profile");
-        var form = new List<KeyValuePair<string, string>>
-        {
-            new("user_id", Configuration.GetId()),
-            new("token", Configuration.GetToken()),
-        };
-        var reply = await Post<Wallet>(Configuration.wallet, form);
-        if (reply.code != 200) return;
-        if (!Wallet.IsAmount(reply.wallet))
-        {
-            Log.Warning("Wallet refresh: the reply's wallet is missing or not a number; stored wallet kept");
-            return;
-        }
-        Configuration.Prefs.SetString(PrefKeys.Wallet, reply.wallet!.Trim());
-        Configuration.Prefs.Save();
+        await Configuration.RefreshWallet(Settings, PostWalletForm);
     }
 
     /// <summary>The request behind <see cref="Configuration.GetProfileWallet"/>: code, message and wallet text of the reply.</summary>
@@ -88,11 +78,11 @@ public sealed class APIManager : Component
         return (reply.code, reply.message ?? "", reply.wallet);
     }
 
-    private static async Task<T> SendAsync<T>(string url, IEnumerable<KeyValuePair<string, string>> formData, bool json, string? token)
+    private async Task<T> SendAsync<T>(string url, IEnumerable<KeyValuePair<string, string>> formData, bool json, string? token)
     {
         CommonUtil.CheckLog("url " + url);
         ArgumentNullException.ThrowIfNull(formData);
-        var header = token ?? Configuration.TokenLoginHeader;
+        var header = token ?? Settings.ClientToken;
         using var body = json ? (HttpContent)BackendHttp.JsonBody(formData) : BackendHttp.FormBody(formData);
         var reply = await BackendHttp.SendAsync(url, body, header).ConfigureAwait(false);
         if (!reply.IsSuccess)

@@ -13,8 +13,17 @@ public sealed class GameSelection : Component
     public const string LudoSplash = "LoginSplash";
     public const string LudoMenu = "MenuScene";
 
-    /// <summary>Whether the Ludo entry has been opened in this run; the profile keeper will hold it once it exists.</summary>
-    public static bool ludoloaded;
+    /// <summary>Whether the Ludo entry has been opened in this run (of the running world); the profile keeper will hold it once it exists.</summary>
+    public static bool ludoloaded
+    {
+        get => World.Current.Slots.Get<LudoEntry>().Opened;
+        set => World.Current.Slots.Get<LudoEntry>().Opened = value;
+    }
+
+    private sealed class LudoEntry
+    {
+        public bool Opened;
+    }
 
     /// <summary>The point-rummy table choice; not used by these operations.</summary>
     public object? point_rummy_scriptable;

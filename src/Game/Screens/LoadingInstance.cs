@@ -2,21 +2,26 @@ using Casino.Engine.Core;
 
 namespace Casino.Game.Screens;
 
-/// <summary>A marker that survives scene changes; the first one is kept.</summary>
+/// <summary>A marker that survives scene changes; the first one of a world is kept.</summary>
 public sealed class LoadingInstance : Component
 {
-    public static LoadingInstance? instance;
+    public static LoadingInstance? instance
+    {
+        get => World.Current.Slots.Instance<LoadingInstance>();
+        set => World.Current.Slots.SetInstance(value);
+    }
 
     public bool load = true;
 
     protected override void Start()
     {
-        if (instance.IsAlive())
+        if (!World!.Slots.Claim(this))
         {
             Node.Destroy();
             return;
         }
-        instance = this;
-        World?.Scenes.DontDestroyOnLoad(Node);
+        World.Scenes.DontDestroyOnLoad(Node);
     }
+
+    protected override void OnDestroy() => World?.Slots.Release(this);
 }

@@ -18,7 +18,12 @@ namespace Pelk;
 /// </summary>
 public sealed class SceneLoader : Component
 {
-    public static SceneLoader? Instance;
+    /// <summary>The running world's loader.</summary>
+    public static SceneLoader? Instance
+    {
+        get => World.Current.Slots.Instance<SceneLoader>();
+        set => World.Current.Slots.SetInstance(value);
+    }
 
     /// <summary>The marker each switch puts in the scene it leaves; its end tells the new scene is in.</summary>
     public const string LoadControllerName = "LoadController";
@@ -49,20 +54,19 @@ public sealed class SceneLoader : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
+        if (!World!.Slots.Claim(this))
         {
             Node.Destroy();
             return;
         }
-        World?.Scenes.DontDestroyOnLoad(Node);
-        Instance = this;
+        World.Scenes.DontDestroyOnLoad(Node);
     }
 
     protected override void OnDestroy()
     {
         // A scene held back for the bar must not stay held when nothing is left to release it.
         if (_sceneLoad is { AllowSceneActivation: false } held) held.AllowSceneActivation = true;
-        if (Instance == this) Instance = null;
+        World?.Slots.Release(this);
     }
 
     /// <summary>Opens the downloadable scene with this name or address ("HomePage", "Rummy_13") behind the popup.</summary>

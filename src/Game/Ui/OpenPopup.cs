@@ -8,7 +8,12 @@ namespace Casino.Game.Ui;
 /// <summary>Grows its panel in when enabled and shrinks it out when disabled or asked to close.</summary>
 public sealed class OpenPopup : Component
 {
-    public static OpenPopup? instance;
+    /// <summary>The running world's popup of this kind, when a screen names one.</summary>
+    public static OpenPopup? instance
+    {
+        get => World.Current.Slots.Instance<OpenPopup>();
+        set => World.Current.Slots.SetInstance(value);
+    }
 
     /// <summary>The object to deactivate on close; the panel's root object when empty.</summary>
     public Node? Penal;

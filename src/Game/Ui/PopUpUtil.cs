@@ -46,7 +46,7 @@ public static class PopUpUtil
     /// <summary>The overlay image among every image of the current scene, active or not.</summary>
     private static Image? FindOverlay(Node near)
     {
-        var world = near.World ?? World.Current;
+        var world = near.World ?? World.CurrentOrNull;
         if (world == null) return null;
         foreach (var image in world.FindAll<Image>())
             if (image.Node.Name == OverlayName) return image;

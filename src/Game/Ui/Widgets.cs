@@ -122,6 +122,6 @@ public sealed class PAttiaudio : Component
     protected override void OnEnable()
     {
         if (GetComponent<AudioSource>() is { } source)
-            source.Enabled = Configuration.GetSound() == "on";
+            source.Enabled = Configuration.Of(World!).Store.GetString(PrefKeys.Sound) == "on";
     }
 }

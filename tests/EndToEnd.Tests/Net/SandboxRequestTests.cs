@@ -43,7 +43,8 @@ public sealed class SandboxRequestTests : IAsyncLifetime
             DataRoot = Path.Combine(_folder, "data"),
         });
         var prefs = new JsonPreferenceStore(Path.Combine(_folder, "prefs.json"));
-        Configuration.Init(new AppSettings
+        _host = new HeadlessHost();
+        Configuration.Init(_host.World, new AppSettings
         {
             Backend = new BackendSettings
             {
@@ -52,11 +53,9 @@ public sealed class SandboxRequestTests : IAsyncLifetime
                 ClientToken = _clientToken,
             },
         }, prefs);
-        Configuration.PostWallet = null;
         prefs.SetString("id", "7");
         prefs.SetString("token", SessionToken);
         Log.AddSink(_sink);
-        _host = new HeadlessHost();
         _api = _host.World.Scenes.Current.Add("APIManager").AddComponent<APIManager>();
     }
 
@@ -64,7 +63,7 @@ public sealed class SandboxRequestTests : IAsyncLifetime
     {
         Log.RemoveSink(_sink);
         BackendHttp.Timeout = BackendHttp.DefaultTimeout;
-        _api.Node.Destroy();
+        _host.Invoke(_api.Node.Destroy);
         _host.Step();
         _host.Dispose();
         await _sandbox.DisposeAsync();
@@ -147,12 +146,12 @@ public sealed class SandboxRequestTests : IAsyncLifetime
             await Try(() => _api.Post<Wallet>(Admin + path, Form));
             await Try(() => _api.PostRaw<Wallet>(Admin + path, Form));
             await Try(() => _api.PostWithCustomToken<Wallet>(Admin + path, Form, SessionToken));
-            var request = WebRequest.PostForm(Admin + path, Form);
+            var request = _host.Invoke(() => WebRequest.PostForm(Admin + path, Form));
             await Try(() => request.Reply);
             request.TryParse<Wallet>(out _);
         }
         await Try(() => _api.GetWallet());
-        await Configuration.GetProfileWalletAsync();
+        await _host.RunAsync(Configuration.GetProfileWalletAsync);
 
         Assert.Contains(Lines, l => l.StartsWith("Server sent an error: ", StringComparison.Ordinal));
         foreach (var secret in new[] { _clientToken, SessionToken, Password })

@@ -8,7 +8,6 @@ using Casino.Engine.Net;
 namespace Casino.Engine.Tests.Net;
 
 /// <summary>Connecting, losing and closing the link with the real client library against the test server.</summary>
-[Collection(ProcessLogCollection.Name)]
 public class SocketLifecycleTests
 {
     /// <summary>What a connection told its listeners, in order.</summary>

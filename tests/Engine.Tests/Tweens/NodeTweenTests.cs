@@ -247,23 +247,26 @@ public class NodeTweenTests : TweenFixture
     [Fact]
     public void Node_kill_complete_pause_and_play_act_on_the_nodes_tweens_only()
     {
-        var chip = AddNode("chip");
-        var other = AddNode("other");
-        chip.DOScale(2f, 1f);
-        chip.DOLocalMoveX(5, 1f);
-        other.DOLocalMoveX(5, 1f);
-        Step(10);
+        Host.Invoke(() =>
+        {
+            var chip = AddNode("chip");
+            var other = AddNode("other");
+            chip.DOScale(2f, 1f);
+            chip.DOLocalMoveX(5, 1f);
+            other.DOLocalMoveX(5, 1f);
+            Step(10);
 
-        Assert.Equal(2, chip.DOPause());
-        Step(10);
-        Assert.Equal(2, chip.DOPlay());
-        Assert.Equal(2, chip.DOComplete());
-        Assert.Equal(new Vector3(2), chip.LocalScale);
-        Assert.Equal(5f, chip.LocalPosition.X);
-        Assert.False(chip.IsTweening());
-        Assert.True(other.IsTweening());
-        Assert.Equal(1, other.DOKill(complete: true));
-        Assert.Equal(5f, other.LocalPosition.X);
-        Assert.Equal(0, Tweens.TotalPlaying);
+            Assert.Equal(2, chip.DOPause());
+            Step(10);
+            Assert.Equal(2, chip.DOPlay());
+            Assert.Equal(2, chip.DOComplete());
+            Assert.Equal(new Vector3(2), chip.LocalScale);
+            Assert.Equal(5f, chip.LocalPosition.X);
+            Assert.False(chip.IsTweening());
+            Assert.True(other.IsTweening());
+            Assert.Equal(1, other.DOKill(complete: true));
+            Assert.Equal(5f, other.LocalPosition.X);
+            Assert.Equal(0, Tweens.TotalPlaying);
+        });
     }
 }

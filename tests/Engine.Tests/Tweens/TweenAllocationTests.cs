@@ -12,42 +12,45 @@ public class TweenAllocationTests : TweenFixture
     [Fact]
     public void Two_hundred_running_tweens_allocate_nothing_per_frame()
     {
-        var root = AddNode("root");
-        float sink = 0;
-        for (int i = 0; i < 200; i++)
+        Host.Invoke(() =>
         {
-            var node = root.AddChild(new Node("n" + i));
-            switch (i % 5)
+            var root = AddNode("root");
+            float sink = 0;
+            for (int i = 0; i < 200; i++)
             {
-                case 0: node.DOLocalMove(new Vector3(i, 1, 0), 0.7f).SetLoops(-1, LoopType.Yoyo); break;
-                case 1: node.DOScale(2f, 0.3f).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Restart).OnStepComplete(() => sink++); break;
-                case 2:
-                    float v = 0;
-                    Tweens.To(() => v, x => v = x, 1f, 0.4f).SetTarget(node).SetLoops(-1, LoopType.Incremental).OnUpdate(() => sink += v);
-                    break;
-                case 3:
-                    Tweens.Sequence()
-                        .Append(node.DOLocalMoveX(3, 0.2f))
-                        .Join(node.DOLocalRotate(new Vector3(0, 0, 90), 0.2f))
-                        .AppendCallback(() => sink++)
-                        .Append(node.DOLocalMoveY(3, 0.2f).SetEase(Ease.InOutElastic))
-                        .SetLoops(-1, LoopType.Yoyo);
-                    break;
-                default:
-                    node.DOLocalPath([new Vector3(1, 0, 0), new Vector3(1, 1, 0)], 0.5f, closed: true)
-                        .SetLoops(-1).OnWaypointChange(w => sink += w);
-                    break;
+                var node = root.AddChild(new Node("n" + i));
+                switch (i % 5)
+                {
+                    case 0: node.DOLocalMove(new Vector3(i, 1, 0), 0.7f).SetLoops(-1, LoopType.Yoyo); break;
+                    case 1: node.DOScale(2f, 0.3f).SetEase(Ease.OutBack).SetLoops(-1, LoopType.Restart).OnStepComplete(() => sink++); break;
+                    case 2:
+                        float v = 0;
+                        Tweens.To(() => v, x => v = x, 1f, 0.4f).SetTarget(node).SetLoops(-1, LoopType.Incremental).OnUpdate(() => sink += v);
+                        break;
+                    case 3:
+                        Tweens.Sequence()
+                            .Append(node.DOLocalMoveX(3, 0.2f))
+                            .Join(node.DOLocalRotate(new Vector3(0, 0, 90), 0.2f))
+                            .AppendCallback(() => sink++)
+                            .Append(node.DOLocalMoveY(3, 0.2f).SetEase(Ease.InOutElastic))
+                            .SetLoops(-1, LoopType.Yoyo);
+                        break;
+                    default:
+                        node.DOLocalPath([new Vector3(1, 0, 0), new Vector3(1, 1, 0)], 0.5f, closed: true)
+                            .SetLoops(-1).OnWaypointChange(w => sink += w);
+                        break;
+                }
             }
-        }
-        Step(60); // warm up: every kind has started, looped and compiled its paths
-        Assert.Equal(200, Tweens.TotalPlaying);
+            Step(60); // warm up: every kind has started, looped and compiled its paths
+            Assert.Equal(200, Tweens.TotalPlaying);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Step(100);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Step(100);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(0, allocated);
-        Assert.Equal(200, Tweens.TotalPlaying);
-        Assert.True(sink > 0);
+            Assert.Equal(0, allocated);
+            Assert.Equal(200, Tweens.TotalPlaying);
+            Assert.True(sink > 0);
+        });
     }
 }

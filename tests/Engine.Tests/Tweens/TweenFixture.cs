@@ -4,9 +4,9 @@ using Casino.Engine.Hosts;
 
 namespace Casino.Engine.Tests.Tweens;
 
-// The facade runs against World.Current and the log is process-wide: keep these tests away from
-// others that create worlds or write errors at the same time.
-[CollectionDefinition(Name, DisableParallelization = true)]
+// The facade runs against the world whose frame is running: the tests run their bodies through
+// the host. Each has its own world and its own log capture, so they run beside other tests.
+[CollectionDefinition(Name)]
 public sealed class TweenCollection
 {
     public const string Name = "Tweens";

@@ -147,42 +147,48 @@ public class TweenPlaybackTests : TweenFixture
     [Fact]
     public void Time_scale_0_freezes_scaled_tweens_but_not_realtime_ones_or_their_delay()
     {
-        var scaled = AddNode("scaled");
-        var real = AddNode("real");
-        scaled.DOLocalMoveX(10, 1f).SetEase(Ease.Linear);
-        real.DOLocalMoveX(10, 1f).SetEase(Ease.Linear).SetDelay(0.5f).SetUpdate(true);
-        bool called = false;
-        Tweens.DelayedCall(0.25f, () => called = true, realtime: true);
+        Host.Invoke(() =>
+        {
+            var scaled = AddNode("scaled");
+            var real = AddNode("real");
+            scaled.DOLocalMoveX(10, 1f).SetEase(Ease.Linear);
+            real.DOLocalMoveX(10, 1f).SetEase(Ease.Linear).SetDelay(0.5f).SetUpdate(true);
+            bool called = false;
+            Tweens.DelayedCall(0.25f, () => called = true, realtime: true);
 
-        Host.Clock.TimeScale = 0;
-        Step(60);
-        Assert.Equal(0f, scaled.LocalPosition.X);
-        Assert.Equal(5f, real.LocalPosition.X, 1e-3f);
-        Assert.True(called);
+            Host.Clock.TimeScale = 0;
+            Step(60);
+            Assert.Equal(0f, scaled.LocalPosition.X);
+            Assert.Equal(5f, real.LocalPosition.X, 1e-3f);
+            Assert.True(called);
 
-        Host.Clock.TimeScale = 2;
-        Step(15);
-        Assert.Equal(5f, scaled.LocalPosition.X, 1e-3f);
-        Assert.Equal(7.5f, real.LocalPosition.X, 1e-3f);
+            Host.Clock.TimeScale = 2;
+            Step(15);
+            Assert.Equal(5f, scaled.LocalPosition.X, 1e-3f);
+            Assert.Equal(7.5f, real.LocalPosition.X, 1e-3f);
+        });
     }
 
     [Fact]
     public void Pause_holds_the_tween_and_play_resumes_it()
     {
-        var node = AddNode();
-        var tween = node.DOLocalMoveX(10, 1f).SetEase(Ease.Linear);
-        Step(30);
-        tween.Pause();
-        Assert.False(tween.IsPlaying);
-        Assert.True(tween.IsActive);
-        Step(60);
-        Assert.Equal(5f, node.LocalPosition.X, 1e-3f);
-        Assert.Equal(0, Tweens.TotalPlaying);
-        Assert.True(node.IsTweening());
-        Assert.False(Tweens.IsTweening(node, alsoCheckIfPlaying: true));
-        tween.Play();
-        Step(30);
-        Assert.Equal(10f, node.LocalPosition.X);
+        Host.Invoke(() =>
+        {
+            var node = AddNode();
+            var tween = node.DOLocalMoveX(10, 1f).SetEase(Ease.Linear);
+            Step(30);
+            tween.Pause();
+            Assert.False(tween.IsPlaying);
+            Assert.True(tween.IsActive);
+            Step(60);
+            Assert.Equal(5f, node.LocalPosition.X, 1e-3f);
+            Assert.Equal(0, Tweens.TotalPlaying);
+            Assert.True(node.IsTweening());
+            Assert.False(Tweens.IsTweening(node, alsoCheckIfPlaying: true));
+            tween.Play();
+            Step(30);
+            Assert.Equal(10f, node.LocalPosition.X);
+        });
     }
 
     [Fact]
@@ -209,79 +215,91 @@ public class TweenPlaybackTests : TweenFixture
     [Fact]
     public void Complete_jumps_to_the_end_once_and_kill_with_complete_reports_complete_then_kill()
     {
-        var a = AddNode("a");
-        var b = AddNode("b");
-        var order = new List<string>();
-        var ta = a.DOLocalMoveY(3, 2f).SetDelay(1f).OnStart(() => order.Add("a start"))
-            .OnComplete(() => order.Add("a complete")).OnKill(() => order.Add("a kill"));
-        b.DOScale(4f, 2f).OnComplete(() => order.Add("b complete")).OnKill(() => order.Add("b kill"));
-        Step(10);
+        Host.Invoke(() =>
+        {
+            var a = AddNode("a");
+            var b = AddNode("b");
+            var order = new List<string>();
+            var ta = a.DOLocalMoveY(3, 2f).SetDelay(1f).OnStart(() => order.Add("a start"))
+                .OnComplete(() => order.Add("a complete")).OnKill(() => order.Add("a kill"));
+            b.DOScale(4f, 2f).OnComplete(() => order.Add("b complete")).OnKill(() => order.Add("b kill"));
+            Step(10);
 
-        ta.Complete();
-        Assert.Equal(3f, a.LocalPosition.Y);
-        Assert.Equal(1, Tweens.Kill(b, complete: true));
-        Assert.Equal(new Vector3(4), b.LocalScale);
-        Step(200);
-        Assert.Equal(["a start", "a complete", "a kill", "b complete", "b kill"], order);
+            ta.Complete();
+            Assert.Equal(3f, a.LocalPosition.Y);
+            Assert.Equal(1, Tweens.Kill(b, complete: true));
+            Assert.Equal(new Vector3(4), b.LocalScale);
+            Step(200);
+            Assert.Equal(["a start", "a complete", "a kill", "b complete", "b kill"], order);
+        });
     }
 
     [Fact]
     public void Kill_by_target_ends_only_that_targets_tweens_where_they_are()
     {
-        var a = AddNode("a");
-        var b = AddNode("b");
-        int aCompletes = 0, aKills = 0;
-        a.DOLocalMoveX(10, 1f).SetEase(Ease.Linear).OnComplete(() => aCompletes++).OnKill(() => aKills++);
-        a.DOScale(3f, 1f).OnComplete(() => aCompletes++).OnKill(() => aKills++);
-        b.DOLocalMoveX(10, 1f).SetEase(Ease.Linear);
-        Step(30);
+        Host.Invoke(() =>
+        {
+            var a = AddNode("a");
+            var b = AddNode("b");
+            int aCompletes = 0, aKills = 0;
+            a.DOLocalMoveX(10, 1f).SetEase(Ease.Linear).OnComplete(() => aCompletes++).OnKill(() => aKills++);
+            a.DOScale(3f, 1f).OnComplete(() => aCompletes++).OnKill(() => aKills++);
+            b.DOLocalMoveX(10, 1f).SetEase(Ease.Linear);
+            Step(30);
 
-        Assert.Equal(2, a.DOKill());
-        Assert.False(Tweens.IsTweening(a));
-        Assert.True(Tweens.IsTweening(b));
-        Step(30);
-        Assert.Equal(5f, a.LocalPosition.X, 1e-3f);
-        Assert.Equal(10f, b.LocalPosition.X);
-        Assert.Equal((0, 2), (aCompletes, aKills));
-        Assert.Equal(0, Tweens.Kill(a));
+            Assert.Equal(2, a.DOKill());
+            Assert.False(Tweens.IsTweening(a));
+            Assert.True(Tweens.IsTweening(b));
+            Step(30);
+            Assert.Equal(5f, a.LocalPosition.X, 1e-3f);
+            Assert.Equal(10f, b.LocalPosition.X);
+            Assert.Equal((0, 2), (aCompletes, aKills));
+            Assert.Equal(0, Tweens.Kill(a));
+        });
     }
 
     [Fact]
     public void Kill_and_complete_by_id_and_kill_all()
     {
-        float v1 = 0, v2 = 0, v3 = 0;
-        Tweens.To(() => v1, x => v1 = x, 1f, 1f).SetId("counter");
-        Tweens.To(() => v2, x => v2 = x, 1f, 1f).SetId("counter");
-        Tweens.To(() => v3, x => v3 = x, 1f, 1f).SetId(7);
-        Step(1);
+        Host.Invoke(() =>
+        {
+            float v1 = 0, v2 = 0, v3 = 0;
+            Tweens.To(() => v1, x => v1 = x, 1f, 1f).SetId("counter");
+            Tweens.To(() => v2, x => v2 = x, 1f, 1f).SetId("counter");
+            Tweens.To(() => v3, x => v3 = x, 1f, 1f).SetId(7);
+            Step(1);
 
-        Assert.True(Tweens.IsTweening("counter"));
-        Assert.Equal(2, Tweens.Complete("counter"));
-        Assert.Equal((1f, 1f), (v1, v2));
-        Assert.Equal(1, Tweens.TotalPlaying);
-        Assert.True(Tweens.IsTweening(7));
-        Assert.Equal(1, Tweens.KillAll());
-        Assert.Equal(0, Tweens.TotalPlaying);
-        Step(60);
-        Assert.True(v3 < 0.1f);
+            Assert.True(Tweens.IsTweening("counter"));
+            Assert.Equal(2, Tweens.Complete("counter"));
+            Assert.Equal((1f, 1f), (v1, v2));
+            Assert.Equal(1, Tweens.TotalPlaying);
+            Assert.True(Tweens.IsTweening(7));
+            Assert.Equal(1, Tweens.KillAll());
+            Assert.Equal(0, Tweens.TotalPlaying);
+            Step(60);
+            Assert.True(v3 < 0.1f);
+        });
     }
 
     [Fact]
     public void Destroying_the_target_node_kills_its_tweens_with_on_kill_only()
     {
-        var node = AddNode();
-        var child = node.AddChild(new Node("child"));
-        int updates = 0, completes = 0, kills = 0;
-        var tween = child.DOLocalMoveX(10, 1f).OnUpdate(() => updates++).OnComplete(() => completes++).OnKill(() => kills++);
-        Step(10);
-        Assert.Equal(10, updates);
+        Host.Invoke(() =>
+        {
+            var node = AddNode();
+            var child = node.AddChild(new Node("child"));
+            int updates = 0, completes = 0, kills = 0;
+            var tween = child.DOLocalMoveX(10, 1f).OnUpdate(() => updates++).OnComplete(() => completes++).OnKill(() => kills++);
+            Step(10);
+            Assert.Equal(10, updates);
 
-        node.Destroy();
-        Step(1);
-        Assert.False(tween.IsActive);
-        Step(60);
-        Assert.Equal((10, 0, 1), (updates, completes, kills));
-        Assert.Equal(0, Tweens.Manager.Count);
+            node.Destroy();
+            Step(1);
+            Assert.False(tween.IsActive);
+            Step(60);
+            Assert.Equal((10, 0, 1), (updates, completes, kills));
+            Assert.Equal(0, Tweens.Manager.Count);
+        });
     }
 
     [Fact]
@@ -329,98 +347,110 @@ public class TweenPlaybackTests : TweenFixture
     [Fact]
     public void Delayed_calls_run_once_after_their_delay_unless_killed_and_kill_with_complete_runs_them()
     {
-        var owner = AddNode();
-        var calls = new List<string>();
-        Tweens.DelayedCall(0.5f, () => calls.Add("plain"));
-        Tweens.DelayedCall(0.5f, () => calls.Add("killed")).SetTarget(owner);
-        Tweens.DelayedCall(5f, () => calls.Add("completed")).SetId("later");
+        Host.Invoke(() =>
+        {
+            var owner = AddNode();
+            var calls = new List<string>();
+            Tweens.DelayedCall(0.5f, () => calls.Add("plain"));
+            Tweens.DelayedCall(0.5f, () => calls.Add("killed")).SetTarget(owner);
+            Tweens.DelayedCall(5f, () => calls.Add("completed")).SetId("later");
 
-        Step(29);
-        Assert.Empty(calls);
-        Step(1);
-        Assert.Equal(["plain", "killed"], calls);
+            Step(29);
+            Assert.Empty(calls);
+            Step(1);
+            Assert.Equal(["plain", "killed"], calls);
 
-        calls.Clear();
-        Tweens.DelayedCall(0.5f, () => calls.Add("killed")).SetTarget(owner);
-        Tweens.Kill(owner);
-        Tweens.Kill("later", complete: true);
-        Step(60);
-        Assert.Equal(["completed"], calls);
+            calls.Clear();
+            Tweens.DelayedCall(0.5f, () => calls.Add("killed")).SetTarget(owner);
+            Tweens.Kill(owner);
+            Tweens.Kill("later", complete: true);
+            Step(60);
+            Assert.Equal(["completed"], calls);
+        });
     }
 
     [Fact]
     public void Value_tweens_of_every_kind_reach_their_end()
     {
-        double d = 0;
-        int i = 0;
-        long l = 0;
-        Vector2 v2 = default;
-        Vector4 v4 = default;
-        var q = Quaternion.Identity;
-        var qEnd = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 2f);
-        decimal money = 10m;
-        var ints = new List<int>();
+        Host.Invoke(() =>
+        {
+            double d = 0;
+            int i = 0;
+            long l = 0;
+            Vector2 v2 = default;
+            Vector4 v4 = default;
+            var q = Quaternion.Identity;
+            var qEnd = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 2f);
+            decimal money = 10m;
+            var ints = new List<int>();
 
-        Tweens.To(() => d, x => d = x, 2.5, 0.5f);
-        Tweens.To(() => i, x => { i = x; ints.Add(x); }, 7, 0.5f).SetEase(Ease.Linear);
-        Tweens.To(() => l, x => l = x, 5_000_000_000L, 0.5f);
-        Tweens.To(() => v2, x => v2 = x, new Vector2(1, 2), 0.5f);
-        Tweens.To(() => v4, x => v4 = x, new Vector4(1, 0.5f, 0.25f, 1), 0.5f);
-        Tweens.To(() => q, x => q = x, qEnd, 0.5f);
-        Tweens.To(() => money, x => money = x, 110m, 0.5f, (a, b, t) => a + (b - a) * (decimal)t, (a, b) => a + b).SetRelative();
+            Tweens.To(() => d, x => d = x, 2.5, 0.5f);
+            Tweens.To(() => i, x => { i = x; ints.Add(x); }, 7, 0.5f).SetEase(Ease.Linear);
+            Tweens.To(() => l, x => l = x, 5_000_000_000L, 0.5f);
+            Tweens.To(() => v2, x => v2 = x, new Vector2(1, 2), 0.5f);
+            Tweens.To(() => v4, x => v4 = x, new Vector4(1, 0.5f, 0.25f, 1), 0.5f);
+            Tweens.To(() => q, x => q = x, qEnd, 0.5f);
+            Tweens.To(() => money, x => money = x, 110m, 0.5f, (a, b, t) => a + (b - a) * (decimal)t, (a, b) => a + b).SetRelative();
 
-        Step(15);
-        Assert.InRange(d, 0.1, 2.4);
-        Assert.InRange(money, 11m, 119m);
-        Step(15);
-        Assert.Equal(2.5, d);
-        Assert.Equal(7, i);
-        Assert.Equal(Enumerable.Range(0, 8), ints.Distinct()); // every whole number on the way, in order
-        Assert.Equal(5_000_000_000L, l);
-        Assert.Equal(new Vector2(1, 2), v2);
-        Assert.Equal(new Vector4(1, 0.5f, 0.25f, 1), v4);
-        Assert.Equal(qEnd, q);
-        Assert.Equal(120m, money);
+            Step(15);
+            Assert.InRange(d, 0.1, 2.4);
+            Assert.InRange(money, 11m, 119m);
+            Step(15);
+            Assert.Equal(2.5, d);
+            Assert.Equal(7, i);
+            Assert.Equal(Enumerable.Range(0, 8), ints.Distinct()); // every whole number on the way, in order
+            Assert.Equal(5_000_000_000L, l);
+            Assert.Equal(new Vector2(1, 2), v2);
+            Assert.Equal(new Vector4(1, 0.5f, 0.25f, 1), v4);
+            Assert.Equal(qEnd, q);
+            Assert.Equal(120m, money);
+        });
     }
 
     [Fact]
     public void Relative_ends_and_given_start_values()
     {
-        var node = AddNode();
-        node.LocalPosition = new Vector3(2, 0, 0);
-        node.DOLocalMoveX(5, 0.5f).SetRelative();
-        float f = 100;
-        var tween = Tweens.To(() => f, x => f = x, 10f, 0.5f).SetStartValue(0f).SetEase(Ease.Linear);
-        Step(15);
-        Assert.Equal(5f, f, 1e-3f);
-        Step(15);
-        Assert.Equal(7f, node.LocalPosition.X);
-        Assert.Equal(0f, tween.StartValue);
+        Host.Invoke(() =>
+        {
+            var node = AddNode();
+            node.LocalPosition = new Vector3(2, 0, 0);
+            node.DOLocalMoveX(5, 0.5f).SetRelative();
+            float f = 100;
+            var tween = Tweens.To(() => f, x => f = x, 10f, 0.5f).SetStartValue(0f).SetEase(Ease.Linear);
+            Step(15);
+            Assert.Equal(5f, f, 1e-3f);
+            Step(15);
+            Assert.Equal(7f, node.LocalPosition.X);
+            Assert.Equal(0f, tween.StartValue);
 
-        var text = "a";
-        var generic = Tweens.To(() => text, x => text = x, "b", 1f, (a, b, t) => t < 0.5f ? a : b);
-        Assert.Throws<NotSupportedException>(() => generic.SetRelative());
+            var text = "a";
+            var generic = Tweens.To(() => text, x => text = x, "b", 1f, (a, b, t) => t < 0.5f ? a : b);
+            Assert.Throws<NotSupportedException>(() => generic.SetRelative());
+        });
     }
 
     [Fact]
     public void A_routine_can_wait_for_a_tween_and_a_task_completes_with_it()
     {
-        var node = AddNode();
-        var waiter = node.AddComponent<Waiter>();
-        var tween = node.DOScale(2f, 0.5f);
-        var task = tween.AsTask();
-        waiter.StartRoutine(waiter.WaitFor(tween));
+        Host.Invoke(() =>
+        {
+            var node = AddNode();
+            var waiter = node.AddComponent<Waiter>();
+            var tween = node.DOScale(2f, 0.5f);
+            var task = tween.AsTask();
+            waiter.StartRoutine(waiter.WaitFor(tween));
 
-        Step(29);
-        Assert.False(waiter.Done);
-        Assert.False(task.IsCompleted);
-        Step(2);
-        Assert.True(waiter.Done);
-        Assert.True(task.IsCompleted);
-        Assert.True(node.DOMoveX(1, 1).SetDelay(1).AsTask() is { IsCompleted: false });
-        node.DOKill();
-        Step(1);
-        Assert.Equal(0, Tweens.Manager.Count);
+            Step(29);
+            Assert.False(waiter.Done);
+            Assert.False(task.IsCompleted);
+            Step(2);
+            Assert.True(waiter.Done);
+            Assert.True(task.IsCompleted);
+            Assert.True(node.DOMoveX(1, 1).SetDelay(1).AsTask() is { IsCompleted: false });
+            node.DOKill();
+            Step(1);
+            Assert.Equal(0, Tweens.Manager.Count);
+        });
     }
 
     [Fact]
@@ -443,18 +473,21 @@ public class TweenPlaybackTests : TweenFixture
     [Fact]
     public void The_facade_uses_the_current_world_and_registers_one_manager_in_the_late_phase()
     {
-        var manager = Tweens.Manager;
-        Assert.Same(Host.World, manager.World);
-        Assert.Same(manager, TweenManager.For(Host.World));
-        Assert.Same(manager, Host.World.GetService<TweenManager>());
+        Host.Invoke(() =>
+        {
+            var manager = Tweens.Manager;
+            Assert.Same(Host.World, manager.World);
+            Assert.Same(manager, TweenManager.For(Host.World));
+            Assert.Same(manager, Host.World.GetService<TweenManager>());
 
-        // Late: after Update, so a value set in Update is overwritten by the tween that frame
-        var node = AddNode();
-        var setter = node.AddComponent<UpdateSetter>();
-        node.DOLocalMoveX(10, 1f).SetEase(Ease.Linear).SetStartValue(0);
-        Step(30);
-        Assert.Equal(5f, node.LocalPosition.X, 1e-3f);
-        Assert.Equal(30, setter.Updates);
+            // Late: after Update, so a value set in Update is overwritten by the tween that frame
+            var node = AddNode();
+            var setter = node.AddComponent<UpdateSetter>();
+            node.DOLocalMoveX(10, 1f).SetEase(Ease.Linear).SetStartValue(0);
+            Step(30);
+            Assert.Equal(5f, node.LocalPosition.X, 1e-3f);
+            Assert.Equal(30, setter.Updates);
+        });
     }
 
     private sealed class Waiter : Component

@@ -3,9 +3,9 @@ using System.Net;
 using System.Net.Sockets;
 using System.Reflection;
 using System.Text;
+using Casino.Engine.Hosts;
 using Casino.Engine.Platform;
 using Casino.Game.App.Config;
-using Casino.Game.Tests.App;
 
 namespace Casino.Game.Tests.Addresses;
 
@@ -13,7 +13,6 @@ namespace Casino.Game.Tests.Addresses;
 /// The backend's routes carry doubled slashes ("//api/..." and "api//User"): what goes on the wire
 /// must be the address exactly as configured, with nothing collapsed on the way.
 /// </summary>
-[Collection(ConfigurationCollection.Name)]
 public sealed class OutgoingUriTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("casino-uri-").FullName;
@@ -31,11 +30,12 @@ public sealed class OutgoingUriTests : IDisposable
         listener.Start();
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         string root = string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}");
-        Configuration.Init(new AppSettings
+        using var host = new HeadlessHost();
+        Configuration.Init(host.World, new AppSettings
         {
             Backend = new BackendSettings { BaseUrl = root + "/", SocketUrl = root, ClientToken = "" },
         }, new JsonPreferenceStore(Path.Combine(_folder, "prefs.json")));
-        string url = (string)typeof(Configuration).GetProperty(address, BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
+        string url = host.Invoke(() => (string)typeof(Configuration).GetProperty(address, BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!);
         Assert.Equal(root + path, url);
 
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(10));

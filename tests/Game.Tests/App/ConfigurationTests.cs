@@ -1,20 +1,15 @@
 using System.Reflection;
 using Casino.Engine.Diagnostics;
+using Casino.Engine.Hosts;
 using Casino.Engine.Platform;
 using Casino.Game.App.Config;
 
 namespace Casino.Game.Tests.App;
 
-/// <summary>Configuration is process-wide: its tests run alone, each with a fresh store.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ConfigurationCollection
-{
-    public const string Name = "Configuration";
-}
-
-[Collection(ConfigurationCollection.Name)]
+/// <summary>The configuration of one world, read as the game reads it: on that world's main thread.</summary>
 public sealed class ConfigurationTests : IDisposable
 {
+    private readonly IDisposable _listening;
     private const string Admin = "https://admin.example/";
     private const string Socket = "https://socket.example";
     private static readonly string ClientToken = string.Concat(Enumerable.Repeat("0123456789abcdef", 8));
@@ -22,21 +17,23 @@ public sealed class ConfigurationTests : IDisposable
     private readonly string _folder = Directory.CreateTempSubdirectory("casino-config-").FullName;
     private readonly MemoryLogSink _log = new();
     private readonly JsonPreferenceStore _prefs;
+    private readonly HeadlessHost _host = new();
 
     public ConfigurationTests()
     {
         _prefs = new JsonPreferenceStore(PrefsPath);
-        Configuration.Init(Settings(Admin, Socket), _prefs);
-        Configuration.PostWallet = null;
-        Log.AddSink(_log);
+        Configuration.Init(_host.World, Settings(Admin, Socket), _prefs);
+        _listening = Log.Listen(_log);
     }
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
-        Configuration.PostWallet = null;
+        _listening.Dispose();
+        _host.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
+
+    private T OnMainThread<T>(Func<T> read) => _host.Invoke(read);
 
     private string PrefsPath => Path.Combine(_folder, "prefs.json");
 
@@ -196,7 +193,7 @@ public sealed class ConfigurationTests : IDisposable
     [Theory]
     [MemberData(nameof(Addresses))]
     public void Every_address_is_its_host_root_followed_by_the_path_as_written(string name, string expected) =>
-        Assert.Equal(expected, Read(name));
+        Assert.Equal(expected, OnMainThread(() => Read(name)));
 
     [Fact]
     public void Every_address_member_is_in_the_table_and_follows_the_settings()
@@ -208,10 +205,10 @@ public sealed class ConfigurationTests : IDisposable
             .ToHashSet();
         Assert.Equal(members.Order(), listed.Order());
 
-        Configuration.Init(Settings("https://other.example/root/", "https://s2.example"), _prefs);
-        Assert.Equal("https://other.example/root//api/Roulette/place_bet", Configuration.RoulettePlaceBet);
-        Assert.Equal("https://s2.example/api/aviator/redeem", Configuration.AviatorRedeem);
-        Assert.Equal("https://other.example/root/api/User/login", Configuration.LogIn);
+        Configuration.Init(_host.World, Settings("https://other.example/root/", "https://s2.example"), _prefs);
+        Assert.Equal("https://other.example/root//api/Roulette/place_bet", OnMainThread(() => Configuration.RoulettePlaceBet));
+        Assert.Equal("https://s2.example/api/aviator/redeem", OnMainThread(() => Configuration.AviatorRedeem));
+        Assert.Equal("https://other.example/root/api/User/login", OnMainThread(() => Configuration.LogIn));
     }
 
     public static TheoryData<string, int> Codes => new()
@@ -256,11 +253,11 @@ public sealed class ConfigurationTests : IDisposable
         { "GetWithdraw", "withdraw" }, { "GetAddCash", "addcash" },
     };
 
-    private static string Call(string getter)
+    private string Call(string getter)
     {
         var method = typeof(Configuration).GetMethod(getter, BindingFlags.Public | BindingFlags.Static, Type.EmptyTypes);
         Assert.True(method is not null && method.ReturnType == typeof(string), $"Configuration.{getter}() is missing");
-        return (string)method.Invoke(null, null)!;
+        return OnMainThread(() => (string)method.Invoke(null, null)!);
     }
 
     [Theory]
@@ -283,8 +280,7 @@ public sealed class ConfigurationTests : IDisposable
     {
         _prefs.SetString("ID", "1");
         _prefs.SetString("Wallet", "5");
-        Assert.Equal("", Configuration.GetId());
-        Assert.Equal("", Configuration.GetWallet());
+        Assert.Equal(("", ""), OnMainThread(() => (Configuration.GetId(), Configuration.GetWallet())));
     }
 
     [Theory]
@@ -293,128 +289,14 @@ public sealed class ConfigurationTests : IDisposable
     [InlineData(Admin, "")]
     [InlineData(Admin, "https://socket.example/")]
     public void Init_refuses_roots_of_the_wrong_shape(string admin, string socket) =>
-        Assert.Throws<ArgumentException>(() => Configuration.Init(Settings(admin, socket), _prefs));
+        Assert.Throws<ArgumentException>(() => Configuration.Init(_host.World, Settings(admin, socket), _prefs));
 
     [Fact]
     public void The_client_token_is_available_but_never_reaches_a_log()
     {
-        Assert.Equal(ClientToken, Configuration.TokenLoginHeader);
-        Log.Info("Token: " + Configuration.TokenLoginHeader);
+        var token = OnMainThread(() => Configuration.TokenLoginHeader);
+        Assert.Equal(ClientToken, token);
+        Log.Info("Token: " + token);
         Assert.Equal("Token: ***", _log.Lines[^1].Line);
-    }
-
-    private sealed record Posted(string Url, IReadOnlyList<KeyValuePair<string, string>> Form);
-
-    private List<Posted> AnswerWallet(int code, string message, string? wallet)
-    {
-        var posted = new List<Posted>();
-        Configuration.PostWallet = (url, form) =>
-        {
-            posted.Add(new Posted(url, form));
-            return Task.FromResult((code, message, wallet));
-        };
-        return posted;
-    }
-
-    private void SignedInWithWallet(string wallet)
-    {
-        _prefs.SetString("id", "1042");
-        _prefs.SetString("token", "session-token-abc");
-        _prefs.SetString("wallet", wallet);
-        _prefs.Save();
-    }
-
-    private string SavedWallet() => new JsonPreferenceStore(PrefsPath).GetString("wallet");
-
-    [Fact]
-    public async Task Wallet_refresh_on_code_200_stores_the_wallet_and_flushes_it()
-    {
-        SignedInWithWallet("100.00");
-        var posted = AnswerWallet(200, "Success", "1234.50");
-
-        await Configuration.GetProfileWalletAsync();
-
-        var post = Assert.Single(posted);
-        Assert.Equal("https://admin.example/api/User/wallet", post.Url);
-        Assert.Equal([new("user_id", "1042"), new("token", "session-token-abc")], post.Form);
-        Assert.Equal("1234.50", Configuration.GetWallet());
-        Assert.Equal("1234.50", SavedWallet());
-        var lines = _log.Lines.Select(l => l.Line).ToArray();
-        Assert.Equal(["RES+MessageSuccess", "RES+Code200"], lines);
-    }
-
-    [Theory]
-    [InlineData(406, "Low balance", "0")]
-    [InlineData(411, "Logged in elsewhere", null)]
-    [InlineData(500, "", "99")]
-    public async Task Another_code_leaves_the_wallet_and_logs_the_message(int code, string message, string? wallet)
-    {
-        SignedInWithWallet("100.00");
-        AnswerWallet(code, message, wallet);
-
-        await Configuration.GetProfileWalletAsync();
-
-        Assert.Equal("100.00", Configuration.GetWallet());
-        Assert.Equal("100.00", SavedWallet());
-        Assert.Equal(["Error_new:" + message, "RES+Message" + message, "RES+Code" + code], _log.Lines.Select(l => l.Line));
-    }
-
-    [Theory]
-    [InlineData(null)]
-    [InlineData("")]
-    [InlineData("  ")]
-    [InlineData("abc")]
-    [InlineData("1,000.00")]
-    [InlineData("12e3")]
-    [InlineData("NaN")]
-    public async Task A_reply_without_a_usable_wallet_never_overwrites_it(string? wallet)
-    {
-        SignedInWithWallet("100.00");
-        AnswerWallet(200, "Success", wallet);
-
-        await Configuration.GetProfileWalletAsync();
-
-        Assert.Equal("100.00", Configuration.GetWallet());
-        Assert.Equal("100.00", SavedWallet());
-        Assert.Single(_log.Lines, l => l.Level == LogLevel.Warning);
-    }
-
-    [Fact]
-    public async Task A_failed_request_leaves_the_wallet_and_does_not_escape()
-    {
-        SignedInWithWallet("100.00");
-        Configuration.PostWallet = (_, _) => Task.FromException<(int, string, string?)>(new HttpRequestException("refused"));
-
-        await Configuration.GetProfileWalletAsync();
-
-        Assert.Equal("100.00", Configuration.GetWallet());
-        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
-    }
-
-    [Fact]
-    public async Task Without_a_request_client_the_refresh_logs_an_error_and_returns()
-    {
-        SignedInWithWallet("100.00");
-        await Configuration.GetProfileWalletAsync();
-        Assert.Single(_log.Lines, l => l.Level == LogLevel.Error);
-        Assert.Equal("100.00", Configuration.GetWallet());
-    }
-
-    [Fact]
-    public async Task GetProfileWallet_returns_before_the_reply_arrives()
-    {
-        SignedInWithWallet("100.00");
-        var reply = new TaskCompletionSource<(int, string, string?)>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Configuration.PostWallet = (_, _) => reply.Task;
-
-        Configuration.GetProfileWallet();
-        Assert.Equal("100.00", Configuration.GetWallet());
-
-        reply.SetResult((200, "Success", "7.25"));
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        // Wait for the save too: the refresh writes the file after it sets the value.
-        while (SavedWallet() != "7.25" && DateTime.UtcNow < deadline) await Task.Delay(10);
-        Assert.Equal("7.25", Configuration.GetWallet());
-        Assert.Equal("7.25", SavedWallet());
     }
 }

@@ -1,7 +1,6 @@
 using Casino.Engine.Audio;
 using Casino.Engine.Core;
 using Casino.Engine.Diagnostics;
-using Casino.Game.Tests.App;
 using Casino.Game.Tests.Screens;
 using Casino.Game.Tests.Support;
 using Casino.Game.Ui.Audio;
@@ -46,7 +45,6 @@ internal sealed class SoundingDevice : IAudioDevice
     public void Dispose() => Recorder.Dispose();
 }
 
-[Collection(ConfigurationCollection.Name)]
 public sealed class AudioManagerTests : IDisposable
 {
     private const string Home = "Login-Home";
@@ -200,7 +198,7 @@ public sealed class AudioManagerTests : IDisposable
         }
         Assert.Equal(4, Played.Played.Count(p => p == "Audio/coin-drop-sound.mp3"));
         Assert.Equal(lookups, _rig.Content.LookupsOf("Audio/coin-drop-sound.mp3"));
-        Assert.Same(AudioUtil.audioClipCache["Audio/coin-drop-sound.mp3"], manager.effectAudioSources[0].Clip);
+        Assert.Same(_rig.Host.Invoke(() => AudioUtil.audioClipCache["Audio/coin-drop-sound.mp3"]), manager.effectAudioSources[0].Clip);
         Assert.Single(manager.effectAudioSources); // the idle source is used again
     }
 
@@ -234,7 +232,7 @@ public sealed class AudioManagerTests : IDisposable
         Assert.Empty(manager.m_allSoundPlayAudioSource);
 
         manager.PlayCardFlipSound();
-        AudioManager.StopAudio();
+        _rig.Host.Invoke(AudioManager.StopAudio);
         Assert.Equal("Audio/card-flip.mp3", Played.Stopped[^1]);
         Assert.Equal(4, Played.Stopped.Count);
         Assert.True(manager.bgAudioSource!.IsPlaying);
@@ -256,8 +254,8 @@ public sealed class AudioManagerTests : IDisposable
         Assert.StartsWith("Error loading audio file:Audio/lost.mp3 ERROR : ", errors[2], StringComparison.Ordinal);
         // Every group was searched, twice: nothing was remembered from the first miss.
         Assert.Equal(2 * AudioUtil.audioGroups.Count, _rig.Content.LookupsOf("Audio/no-such-sound.mp3"));
-        Assert.False(AudioUtil.audioClipCache.ContainsKey("Audio/no-such-sound.mp3"));
-        Assert.False(AudioUtil.audioClipCache.ContainsKey("Audio/lost.mp3"));
+        Assert.False(_rig.Host.Invoke(() => AudioUtil.audioClipCache).ContainsKey("Audio/no-such-sound.mp3"));
+        Assert.False(_rig.Host.Invoke(() => AudioUtil.audioClipCache).ContainsKey("Audio/lost.mp3"));
     }
 
     [Fact]
@@ -304,7 +302,7 @@ public sealed class AudioManagerTests : IDisposable
         var second = _rig.Current.Add(new Node("AudioManager")).AddComponent<AudioManager>();
         _rig.Host.Step();
         Assert.True(second.IsDestroyed);
-        Assert.Same(first, AudioManager._instance);
+        Assert.Same(first, _rig.Host.Invoke(() => AudioManager._instance));
         Assert.Single(Played.PlayedMusic);
     }
 
@@ -317,7 +315,7 @@ public sealed class AudioManagerTests : IDisposable
         manager.PlayWinSound();
         manager.StopBackgroundAudio();
 
-        AudioUtil.StopAllAudio();
+        _rig.Host.Invoke(AudioUtil.StopAllAudio);
         Assert.False(own.IsPlaying);
         Assert.False(manager.effectAudioSources[0].IsPlaying);
         Assert.Contains("Audio/ticking.wav", Played.Stopped);
@@ -325,7 +323,6 @@ public sealed class AudioManagerTests : IDisposable
     }
 }
 
-[Collection(ConfigurationCollection.Name)]
 public sealed class AudioSourcePoolTests : IDisposable
 {
     private readonly SoundingDevice _device = new();
@@ -351,7 +348,7 @@ public sealed class AudioSourcePoolTests : IDisposable
     public void The_pool_hands_out_idle_copies_grows_when_all_play_and_takes_them_back()
     {
         var pool = Pool(2);
-        Assert.Same(pool, AudioSourcePool.Instance);
+        Assert.Same(pool, _rig.Host.Invoke(() => AudioSourcePool.Instance));
         Assert.Equal(2, pool.audioSourcePool.Count);
         Assert.All(pool.audioSourcePool, s => Assert.False(s.Node.ActiveSelf));
         Assert.All(pool.audioSourcePool, s => Assert.Equal(0.5f, s.Volume));
@@ -382,6 +379,6 @@ public sealed class AudioSourcePoolTests : IDisposable
         var second = _rig.Current.Add(new Node("Pool2")).AddComponent<AudioSourcePool>();
         _rig.Host.Step();
         Assert.True(second.IsDestroyed);
-        Assert.Same(first, AudioSourcePool.Instance);
+        Assert.Same(first, _rig.Host.Invoke(() => AudioSourcePool.Instance));
     }
 }

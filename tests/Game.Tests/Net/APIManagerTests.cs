@@ -6,7 +6,6 @@ using Casino.Engine.Diagnostics;
 using Casino.Engine.Threading;
 using Casino.Game.App.Config;
 using Casino.Game.Net;
-using Casino.Game.Tests.App;
 
 namespace Casino.Game.Tests.Net;
 
@@ -22,7 +21,7 @@ public sealed class Row
     public decimal amount;
 }
 
-[Collection(ConfigurationCollection.Name)]
+[Collection(RequestTimeoutCollection.Name)]
 public sealed class APIManagerTests : IDisposable
 {
     private readonly NetRig _rig = new();
@@ -304,19 +303,19 @@ public sealed class APIManagerTests : IDisposable
     {
         var world = _rig.Host.World;
         world.Scenes.Register("Next", scene => scene.Add("Other").AddComponent<APIManager>());
-        Assert.Same(_rig.Api, APIManager.Instance);
+        Assert.Same(_rig.Api, _rig.Host.Invoke(() => APIManager.Instance));
 
         world.Scenes.LoadScene("Next");
         _rig.Host.Step(2);
 
-        Assert.Same(_rig.Api, APIManager.Instance);
+        Assert.Same(_rig.Api, _rig.Host.Invoke(() => APIManager.Instance));
         Assert.False(_rig.Api.IsDestroyed);
         Assert.Equal([_rig.Api], world.FindAll<APIManager>());
         Assert.Null(world.Find("Other"));
 
         _rig.Api.Node.Destroy();
         _rig.Host.Step();
-        Assert.Null(APIManager.Instance);
+        Assert.Null(_rig.Host.Invoke(() => APIManager.Instance));
     }
 
     [Fact]

@@ -32,14 +32,14 @@ internal sealed class NetRig : IDisposable
     public const string SessionToken = "sess-7f3e9c2d1b0a4e5f8a6b";
     public const string UserId = "1042";
 
+    private readonly IDisposable _listening;
     private readonly string _folder = Directory.CreateTempSubdirectory("casino-net-").FullName;
 
     public NetRig(string adminRoot = "http://127.0.0.1:9/")
     {
         Prefs = new JsonPreferenceStore(PrefsPath);
         Point(adminRoot);
-        Configuration.PostWallet = null;
-        Log.AddSink(Raw);
+        _listening = Log.Listen(Raw);
         Api = Host.World.Scenes.Current.Add("APIManager").AddComponent<APIManager>();
     }
 
@@ -51,7 +51,7 @@ internal sealed class NetRig : IDisposable
 
     /// <summary>Points the addresses at another admin root (a test backend's).</summary>
     public void Point(string adminRoot) =>
-        Configuration.Init(new AppSettings
+        Configuration.Init(Host.World, new AppSettings
         {
             Backend = new BackendSettings { BaseUrl = adminRoot, SocketUrl = adminRoot.TrimEnd('/'), ClientToken = ClientToken },
         }, Prefs);
@@ -74,12 +74,18 @@ internal sealed class NetRig : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(Raw);
+        _listening.Dispose();
         BackendHttp.Timeout = BackendHttp.DefaultTimeout;
-        Configuration.PostWallet = null;
-        foreach (var api in Host.World.FindAll<APIManager>()) api.Node.Destroy();
+        Host.Invoke(() => { foreach (var api in Host.World.FindAll<APIManager>()) api.Node.Destroy(); });
         Host.Step();
         Host.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
+}
+
+/// <summary>Tests that shorten <see cref="BackendHttp.Timeout"/>, which is process-wide, run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RequestTimeoutCollection
+{
+    public const string Name = "Request time-out";
 }

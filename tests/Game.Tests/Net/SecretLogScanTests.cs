@@ -1,7 +1,6 @@
 using Casino.Engine.Diagnostics;
 using Casino.Game.App.Config;
 using Casino.Game.Net;
-using Casino.Game.Tests.App;
 
 namespace Casino.Game.Tests.Net;
 
@@ -9,7 +8,7 @@ namespace Casino.Game.Tests.Net;
 /// Every path a request can take, with secrets in the form, the header and the replies; the raw
 /// log (before redaction) and every failure's text must hold none of them.
 /// </summary>
-[Collection(ConfigurationCollection.Name)]
+[Collection(RequestTimeoutCollection.Name)]
 public sealed class SecretLogScanTests : IDisposable
 {
     private const string Password = "P@ssw0rd-Secret!42";
@@ -60,13 +59,13 @@ public sealed class SecretLogScanTests : IDisposable
             await Try(() => _rig.Api.Post<RowsReply>(url, form));
             await Try(() => _rig.Api.PostRaw<Wallet>(url, form));
             await Try(() => _rig.Api.PostWithCustomToken<Wallet>(url, form, CustomToken));
-            var request = WebRequest.PostForm(url, form);
+            var request = _rig.Host.Invoke(() => WebRequest.PostForm(url, form));
             await Try(() => request.Reply);
             request.TryParse<RowsReply>(out _);
             request.TryParseObject(out _);
         }
         await Try(() => _rig.Api.GetWallet());
-        await Configuration.GetProfileWalletAsync();
+        await _rig.Host.RunAsync(Configuration.GetProfileWalletAsync);
 
         // The same failures awaited in handlers on the main thread, where the context logs them.
         int handled = 0;

@@ -3,7 +3,6 @@ using System.Net.Sockets;
 using Casino.Engine.Core;
 using Casino.Engine.Diagnostics;
 using Casino.Game.Net;
-using Casino.Game.Tests.App;
 
 namespace Casino.Game.Tests.Net;
 
@@ -26,7 +25,7 @@ internal sealed class RequestRoutine : Component
     }
 }
 
-[Collection(ConfigurationCollection.Name)]
+[Collection(RequestTimeoutCollection.Name)]
 public sealed class WebRequestTests : IDisposable
 {
     private readonly NetRig _rig = new();

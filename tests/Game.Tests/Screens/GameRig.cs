@@ -63,18 +63,26 @@ internal sealed class GameRig : IDisposable
     {
         GameApp.Start(World);
         Assert.True(Host.RunUntil(() => Current.Name == "LoginRegister", 10), "the boot did not reach the sign-in scene");
-        Assert.True(Host.RunUntil(() => Pelk.SceneLoader.Instance?.loading == false, 5));
+        Assert.True(Host.RunUntil(() => World.Slots.Instance<Pelk.SceneLoader>()?.loading == false, 5));
     }
 
     public static byte[] Wav(int tag = 0) => [.. WavHeader, (byte)tag];
 
     public void Dispose()
     {
-        foreach (var root in World.Scenes.Persistent.Roots.ToArray()) root.Destroy();
-        foreach (var root in World.Scenes.Current.Roots.ToArray()) root.Destroy();
+        Host.Invoke(() =>
+        {
+            foreach (var root in World.Scenes.Persistent.Roots.ToArray()) root.Destroy();
+            foreach (var root in World.Scenes.Current.Roots.ToArray()) root.Destroy();
+        });
         Host.Step();
-        GameSelection.ludoloaded = false;
-        AudioUtil.ClearCache();
         _game.Dispose();
     }
+}
+
+/// <summary>Tests that put a stand-in in <see cref="LoaderScript.OpenScene"/>, which is process-wide, run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class TileOpenerCollection
+{
+    public const string Name = "Tile opener";
 }

@@ -3,13 +3,12 @@ using Casino.Engine.Core;
 using Casino.Engine.Ui;
 using Casino.Game.Scenes;
 using Casino.Game.Screens;
-using Casino.Game.Tests.App;
 using Casino.Game.Tests.Support;
 
 namespace Casino.Game.Tests.Screens;
 
 /// <summary>The game tiles of the home screen, against a content service the test scripts.</summary>
-[Collection(ConfigurationCollection.Name)]
+[Collection(TileOpenerCollection.Name)]
 public sealed class LoaderScriptTests : IDisposable
 {
     private const string Tile = "Tile_RedBlack";

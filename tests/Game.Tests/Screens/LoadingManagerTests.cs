@@ -1,12 +1,10 @@
 using Casino.Engine.Content;
 using Casino.Game.Scenes;
 using Casino.Game.Screens;
-using Casino.Game.Tests.App;
 using Casino.Game.Tests.Support;
 
 namespace Casino.Game.Tests.Screens;
 
-[Collection(ConfigurationCollection.Name)]
 public sealed class LoadingManagerTests
 {
     [Theory]

@@ -2,12 +2,10 @@ using Casino.Engine.Core;
 using Casino.Engine.Platform;
 using Casino.Game.App;
 using Casino.Game.Screens;
-using Casino.Game.Tests.App;
 using Casino.Game.Tests.Support;
 
 namespace Casino.Game.Tests.Screens;
 
-[Collection(ConfigurationCollection.Name)]
 public sealed class PersistentInstanceTests : IDisposable
 {
     private readonly GameWorld _game = new();
@@ -28,16 +26,16 @@ public sealed class PersistentInstanceTests : IDisposable
     public void The_first_instances_survive_scene_changes_and_later_duplicates_are_destroyed()
     {
         _game.Open(WithBoth);
-        var loader = LoaderUtil.instance;
-        var marker = LoadingInstance.instance;
+        var loader = _game.Host.Invoke(() => LoaderUtil.instance);
+        var marker = _game.Host.Invoke(() => LoadingInstance.instance);
         Assert.NotNull(loader);
         Assert.NotNull(marker);
 
         _game.Open(WithBoth);
         _game.Host.Step();
 
-        Assert.Same(loader, LoaderUtil.instance);
-        Assert.Same(marker, LoadingInstance.instance);
+        Assert.Same(loader, _game.Host.Invoke(() => LoaderUtil.instance));
+        Assert.Same(marker, _game.Host.Invoke(() => LoadingInstance.instance));
         Assert.True(loader.IsAlive());
         Assert.True(marker.IsAlive());
         Assert.Same(_game.World.Scenes.Persistent, loader!.Node.Scene);
@@ -58,11 +56,11 @@ public sealed class PersistentInstanceTests : IDisposable
         _game.Host.Step();
         Assert.Equal(["background on", "screen on", "background on", "screen on"], _keepAwake.Calls);
 
-        LoaderUtil.instance!.Node.Destroy();
+        _game.Host.Invoke(() => LoaderUtil.instance)!.Node.Destroy();
         _game.Host.Step();
         Assert.Equal("restore", _keepAwake.Calls[^1]);
         Assert.Equal(1, _keepAwake.Calls.Count(c => c == "restore"));
-        Assert.Null(LoaderUtil.instance);
+        Assert.Null(_game.Host.Invoke(() => LoaderUtil.instance));
     }
 
     private sealed class RecordingKeepAwake : IKeepAwake

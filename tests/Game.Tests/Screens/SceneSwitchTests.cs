@@ -4,12 +4,10 @@ using Casino.Engine.Ui;
 using Casino.Game.App;
 using Casino.Game.App.Config;
 using Casino.Game.Screens;
-using Casino.Game.Tests.App;
 using Pelk;
 
 namespace Casino.Game.Tests.Screens;
 
-[Collection(ConfigurationCollection.Name)]
 public sealed class SceneSwitchTests : IDisposable
 {
     private readonly GameRig _rig = new();
@@ -23,7 +21,7 @@ public sealed class SceneSwitchTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private SceneLoader Loader => SceneLoader.Instance!;
+    private SceneLoader Loader => _rig.Host.Invoke(() => SceneLoader.Instance)!;
     private GameSelection Selection => _rig.Current.Roots.Select(r => r.GetComponent<GameSelection>()).First(s => s != null)!;
     private double Now => _rig.World.Clock.UnscaledTime;
     private Node? Popup => _rig.Current.Find(LoadingPopup.Name);
@@ -42,7 +40,7 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void The_boot_scene_leaves_one_persistent_loader_with_the_loading_popup()
     {
-        Assert.NotNull(SceneLoader.Instance);
+        Assert.NotNull(_rig.Host.Invoke(() => SceneLoader.Instance));
         Assert.Same(_rig.World.Scenes.Persistent, Loader.Node.Scene);
         Assert.NotNull(Loader.LoadGroupPrefab);
 
@@ -51,7 +49,7 @@ public sealed class SceneSwitchTests : IDisposable
         var again = _rig.Current.Add(new Node("Services")).AddComponent<SceneLoader>();
         _rig.Host.Step();
         Assert.True(again.IsDestroyed);
-        Assert.Same(first, SceneLoader.Instance);
+        Assert.Same(first, _rig.Host.Invoke(() => SceneLoader.Instance));
     }
 
     [Fact]
@@ -115,8 +113,8 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void A_second_request_while_a_switch_runs_is_ignored()
     {
-        Selection.loaddynamicscenebyname("HomePage");
-        Selection.loaddynamicscenebyname("HomePage");
+        _rig.Host.Invoke(() => Selection.loaddynamicscenebyname("HomePage"));
+        _rig.Host.Invoke(() => Selection.loaddynamicscenebyname("HomePage"));
         Loader.LoadScene("pokertable");
         Assert.Single(_rig.Current.Roots, r => r.Name == LoadingPopup.Name);
 
@@ -156,8 +154,8 @@ public sealed class SceneSwitchTests : IDisposable
     [InlineData(false, "NoSuchScene")]
     public void A_scene_that_cannot_be_opened_closes_the_popup_with_a_toast_and_the_next_switch_works(bool downloadable, string name)
     {
-        if (downloadable) Selection.loaddynamicscenebyname(name);
-        else Selection.loadscenebyname(name);
+        if (downloadable) _rig.Host.Invoke(() => Selection.loaddynamicscenebyname(name));
+        else _rig.Host.Invoke(() => Selection.loadscenebyname(name));
 
         Assert.True(_rig.Host.RunUntil(() => !Loader.loading, 2), "the switch never ended");
         Assert.Null(Popup);
@@ -177,7 +175,7 @@ public sealed class SceneSwitchTests : IDisposable
     [InlineData(-3)]
     public void Loadscene_opens_home_whatever_the_number(int number)
     {
-        Selection.loadscene(number);
+        _rig.Host.Invoke(() => Selection.loadscene(number));
         Assert.True(RunUntilScene("HomePage"));
         Assert.Equal(["HomePage"], _opened);
     }
@@ -188,7 +186,7 @@ public sealed class SceneSwitchTests : IDisposable
         (string, string)? seen = null;
         _rig.World.Scenes.Register(GameSelection.PracticeRummyScene, _ => seen = (Configuration.Getpointplayer(), Configuration.Getpointboot()));
 
-        Selection.PracticeRummy();
+        _rig.Host.Invoke(() => Selection.PracticeRummy());
         Assert.Equal("2", _rig.Prefs.GetString("Getpointplayer"));
         Assert.Equal("00", _rig.Prefs.GetString("Getpointboot"));
         Assert.True(RunUntilScene("Rummy_13"));
@@ -200,10 +198,10 @@ public sealed class SceneSwitchTests : IDisposable
     {
         GoHome();
         _rig.Host.StepSeconds(4); // the welcome toast has gone
-        Assert.False(GameSelection.ludoloaded);
+        Assert.False(_rig.Host.Invoke(() => GameSelection.ludoloaded));
         _rig.Host.Tap("LudoButton");
         Assert.Equal("Loading...", _rig.Toast);
-        Assert.True(GameSelection.ludoloaded);
+        Assert.True(_rig.Host.Invoke(() => GameSelection.ludoloaded));
         Assert.Null(Popup);
         Assert.True(RunUntilScene("LoginSplash", 1));
         Assert.False(Loader.loading);
@@ -248,7 +246,7 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void LoaderUtil_opens_a_downloadable_scene_directly_without_popup()
     {
-        LoaderUtil.LoadScene("HomePage");
+        _rig.Host.Invoke(() => LoaderUtil.LoadScene("HomePage"));
         Assert.Null(Popup);
         Assert.False(Loader.loading);
         Assert.True(RunUntilScene("HomePage", 0.5f));
@@ -283,7 +281,7 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Equal("LoginRegister", _rig.Current.Name);
         Loader.Node.Destroy();
         Assert.True(RunUntilScene("MenuScene", 0.2f));
-        Assert.Null(SceneLoader.Instance);
+        Assert.Null(_rig.Host.Invoke(() => SceneLoader.Instance));
     }
 
     [Fact]

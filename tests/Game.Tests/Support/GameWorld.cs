@@ -10,11 +10,11 @@ namespace Casino.Game.Tests.Support;
 
 /// <summary>
 /// A headless host at 60 frames a second with the configuration set up on a preference file of
-/// its own, the log captured, and the game's app-wide instances cleared. Tests that use it join
-/// the "Configuration" collection: all of that is process-wide.
+/// its own and the log captured. The configuration and the app-wide instances belong to its world.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
+    private readonly IDisposable _listening;
     public const float Frame = 1f / 60f;
     public const string ClientToken =
         "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef";
@@ -25,13 +25,11 @@ public sealed class GameWorld : IDisposable
 
     public GameWorld()
     {
-        Log.AddSink(Lines);
-        LoaderUtil.instance = null;
-        LoadingInstance.instance = null;
+        _listening = Log.Listen(Lines);
         Prefs = new JsonPreferenceStore(PrefsPath);
         AppSettings = Settings("https://admin.example/", "https://socket.example");
-        Configuration.Init(AppSettings, Prefs);
         Host = new HeadlessHost(Frame);
+        Configuration.Init(Host.World, AppSettings, Prefs);
         Host.World.SetService<IPreferenceStore>(Prefs);
         Host.World.AddSystem(new ToastWatch(this), FramePhase.End);
     }
@@ -83,9 +81,7 @@ public sealed class GameWorld : IDisposable
 
     public void Dispose()
     {
-        Log.RemoveSink(Lines);
-        LoaderUtil.instance = null;
-        LoadingInstance.instance = null;
+        _listening.Dispose();
         Host.Dispose();
         Directory.Delete(Folder, recursive: true);
     }

@@ -6,22 +6,21 @@ using Casino.Engine.Platform;
 using Casino.Engine.Render;
 using Casino.Engine.Ui;
 using Casino.Game.App.Config;
-using Casino.Game.Tests.App;
 using Casino.Game.Ui;
 
 namespace Casino.Game.Tests.Ui;
 
-[Collection(ConfigurationCollection.Name)]
 public sealed class AtlasWidgetTests : IDisposable
 {
+    private readonly IDisposable _listening;
     private readonly HeadlessHost _host = new(fixedStep: 0.1f);
     private readonly MemoryLogSink _log = new();
 
-    public AtlasWidgetTests() => Log.AddSink(_log);
+    public AtlasWidgetTests() => _listening = Log.Listen(_log);
 
     public void Dispose()
     {
-        Log.RemoveSink(_log);
+        _listening.Dispose();
         SpriteAtlasUtil.ClearCache();
         _host.Dispose();
     }
@@ -107,7 +106,7 @@ public sealed class AtlasWidgetTests : IDisposable
     public void Patti_audio_follows_the_sound_setting(string sound, bool enabled)
     {
         var prefs = new JsonPreferenceStore(Path.Combine(Path.GetTempPath(), "casino-patti-" + Guid.NewGuid().ToString("N") + ".json"));
-        Configuration.Init(new AppSettings
+        Configuration.Init(_host.World, new AppSettings
         {
             Backend = new BackendSettings { BaseUrl = "https://admin.example/", SocketUrl = "https://socket.example", ClientToken = new string('a', 128) },
         }, prefs);

@@ -1,11 +1,9 @@
 using Casino.Engine.Platform;
-using Casino.Game.Tests.App;
 using Casino.Game.Tests.Support;
 using Casino.Game.Ui;
 
 namespace Casino.Game.Tests.Ui;
 
-[Collection(ConfigurationCollection.Name)]
 public sealed class InternetMonitorTests : IDisposable
 {
     private readonly GameWorld _game = new();
@@ -15,14 +13,20 @@ public sealed class InternetMonitorTests : IDisposable
     public InternetMonitorTests()
     {
         _game.World.SetService<IReachability>(_network);
-        InternetMonitor.OnInternetLost += Lost;
-        InternetMonitor.OnInternetRestored += Restored;
+        _game.OnMainThread(() =>
+        {
+            InternetMonitor.OnInternetLost += Lost;
+            InternetMonitor.OnInternetRestored += Restored;
+        });
     }
 
     public void Dispose()
     {
-        InternetMonitor.OnInternetLost -= Lost;
-        InternetMonitor.OnInternetRestored -= Restored;
+        _game.OnMainThread(() =>
+        {
+            InternetMonitor.OnInternetLost -= Lost;
+            InternetMonitor.OnInternetRestored -= Restored;
+        });
         _game.Dispose();
     }
 

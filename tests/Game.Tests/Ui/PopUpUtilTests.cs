@@ -1,13 +1,11 @@
 using System.Numerics;
 using Casino.Engine.Core;
 using Casino.Engine.Ui;
-using Casino.Game.Tests.App;
 using Casino.Game.Tests.Support;
 using Casino.Game.Ui;
 
 namespace Casino.Game.Tests.Ui;
 
-[Collection(ConfigurationCollection.Name)]
 public sealed class PopUpUtilTests : IDisposable
 {
     private static readonly Vector3 Rest = new(0.8f, 0.8f, 1f);

@@ -1,11 +1,9 @@
 using System.Globalization;
-using Casino.Game.Tests.App;
 using Casino.Game.Tests.Support;
 using Casino.Game.Ui;
 
 namespace Casino.Game.Tests.Ui;
 
-[Collection(ConfigurationCollection.Name)]
 public sealed class WalletFormatTests : IDisposable
 {
     private readonly GameWorld _game = new();
@@ -50,7 +48,7 @@ public sealed class WalletFormatTests : IDisposable
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
         try
         {
-            Assert.Equal(shown, CommonUtil.GetFormattedWallet(wallet));
+            Assert.Equal(shown, _game.Host.Invoke(() => CommonUtil.GetFormattedWallet(wallet)));
         }
         finally
         {

@@ -2,13 +2,11 @@ using System.Numerics;
 using Casino.Engine.Core;
 using Casino.Engine.Render;
 using Casino.Engine.Ui;
-using Casino.Game.Tests.App;
 using Casino.Game.Tests.Support;
 using Casino.Game.Ui;
 
 namespace Casino.Game.Tests.Ui;
 
-[Collection(ConfigurationCollection.Name)]
 public sealed class WidgetTests : IDisposable
 {
     private readonly GameWorld _game = new();

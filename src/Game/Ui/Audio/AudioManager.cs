@@ -11,7 +11,12 @@ namespace Casino.Game.Ui.Audio;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    public static AudioManager? _instance;
+    /// <summary>The running world's player.</summary>
+    public static AudioManager? _instance
+    {
+        get => World.Current.Slots.Instance<AudioManager>();
+        set => World.Current.Slots.SetInstance(value);
+    }
 
     public const string BackgroundFile = "background.mp3";
 
@@ -59,15 +64,17 @@ public sealed class AudioManager : Component
 
     private static bool On(string setting) => setting == "on";
 
+    /// <summary>A stored setting of this player's own world (the running one while it is in none).</summary>
+    private string Setting(string key) => (World is { } world ? Configuration.Of(world).Store : Configuration.Prefs).GetString(key);
+
     protected override void Awake()
     {
-        if (_instance.IsAlive() && _instance != this)
+        if (!World!.Slots.Claim(this))
         {
             Node.Destroy();
             return;
         }
-        _instance = this;
-        World?.Scenes.DontDestroyOnLoad(Node);
+        World.Scenes.DontDestroyOnLoad(Node);
         if (!bgAudioSource.IsAlive())
         {
             var music = new Node("BackgroundMusic");
@@ -75,12 +82,12 @@ public sealed class AudioManager : Component
             bgAudioSource = music.AddComponent<SoundSource>();
         }
         bgAudioSource!.Loop = true;
-        if (World != null) World.Scenes.SceneLoaded += OnSceneLoaded;
+        World.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
     protected override void OnEnable()
     {
-        var prefs = Configuration.Prefs;
+        var prefs = Configuration.Of(World!).Store;
         if (!prefs.HasKey(PrefKeys.Music))
         {
             prefs.SetString(PrefKeys.Music, "on");
@@ -91,14 +98,14 @@ public sealed class AudioManager : Component
 
     protected override void Start()
     {
-        if (_instance == this) PlayBackgroundAudio();
+        if (World!.Slots.Instance<AudioManager>() == this) PlayBackgroundAudio();
     }
 
     protected override void OnDestroy()
     {
-        if (_instance != this) return;
-        if (World != null) World.Scenes.SceneLoaded -= OnSceneLoaded;
-        _instance = null;
+        if (World is not { } world || !world.Slots.Holds(this)) return;
+        world.Scenes.SceneLoaded -= OnSceneLoaded;
+        world.Slots.Release(this);
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -108,7 +115,7 @@ public sealed class AudioManager : Component
 
     public void PlayBackgroundAudio()
     {
-        if (!On(Configuration.GetMusic())) return;
+        if (!On(Setting(PrefKeys.Music))) return;
         _musicAwaitsContent = !AudioUtil.Load(audioFolderPath + "/" + BackgroundFile, bgAudioSource!, loop: true, playSound: true);
     }
 
@@ -121,7 +128,7 @@ public sealed class AudioManager : Component
     /// <summary>Plays one file of the audio folder on an idle effect source (a new one when all are busy).</summary>
     public void PlayEffect(string effectName)
     {
-        if (!On(Configuration.GetSound())) return;
+        if (!On(Setting(PrefKeys.Sound))) return;
         SoundSource? source = null;
         foreach (var candidate in effectAudioSources)
         {
@@ -206,7 +213,7 @@ public sealed class AudioManager : Component
     /// <summary>The slot reels: only while the music setting is on, as well as the sound setting.</summary>
     public void PlaySlotReelSpin()
     {
-        if (On(Configuration.GetMusic())) PlayEffect(Reel_Spin_slot);
+        if (On(Setting(PrefKeys.Music))) PlayEffect(Reel_Spin_slot);
     }
 
     public void PlayCarRacingSound() => PlayEffect(Car_Racing_source);

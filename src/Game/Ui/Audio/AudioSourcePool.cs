@@ -10,7 +10,11 @@ namespace Casino.Game.Ui.Audio;
 /// </summary>
 public sealed class AudioSourcePool : Component
 {
-    public static AudioSourcePool? Instance;
+    public static AudioSourcePool? Instance
+    {
+        get => World.Current.Slots.Instance<AudioSourcePool>();
+        set => World.Current.Slots.SetInstance(value);
+    }
 
     public int initialPoolSize = 5;
 
@@ -21,19 +25,18 @@ public sealed class AudioSourcePool : Component
 
     protected override void Awake()
     {
-        if (Instance.IsAlive() && Instance != this)
+        if (!World!.Slots.Claim(this))
         {
             Node.Destroy();
             return;
         }
-        Instance = this;
         for (int i = 0; i < initialPoolSize; i++)
             audioSourcePool.Add(CreateCopy(active: false));
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        World?.Slots.Release(this);
     }
 
     /// <summary>The first source that is not playing, activated; a new copy when every one plays.</summary>

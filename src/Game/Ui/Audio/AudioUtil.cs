@@ -13,8 +13,11 @@ namespace Casino.Game.Ui.Audio;
 /// </summary>
 public static class AudioUtil
 {
-    /// <summary>Loaded clips by file path ("Audio/win.mp3"); filled on first load, never emptied.</summary>
-    public static readonly Dictionary<string, AudioClip> audioClipCache = new(StringComparer.Ordinal);
+    /// <summary>The running world's loaded clips by file path ("Audio/win.mp3"); filled on first load, never emptied.</summary>
+    public static Dictionary<string, AudioClip> audioClipCache => World.Current.Slots.Get<ClipCache>();
+
+    /// <summary>One world's loaded clips.</summary>
+    public sealed class ClipCache() : Dictionary<string, AudioClip>(StringComparer.Ordinal);
 
     /// <summary>
     /// The content groups that carry sounds, searched in this order (as <see cref="GameArt.Groups"/>
@@ -37,7 +40,8 @@ public static class AudioUtil
     /// <summary>The body of <see cref="LoadAndPlayAudio"/>; false when the file could not be loaded.</summary>
     internal static bool Load(string fileName, SoundSource audioSource, bool loop, bool playSound)
     {
-        var device = (audioSource.World ?? World.Current)?.GetService<IAudioDevice>();
+        var world = audioSource.World ?? World.Current;
+        var device = world.GetService<IAudioDevice>();
         if (device == null)
         {
             // A program without sound (no device registered) plays nothing; that is not a fault of the clip.
@@ -45,13 +49,14 @@ public static class AudioUtil
             return false;
         }
         // A clip belongs to the device that decoded it; another device (a new run in tests) loads afresh.
-        if (audioClipCache.TryGetValue(fileName, out var cached) && cached.Device == device && cached.Playable(loop))
+        var cache = world.Slots.Get<ClipCache>();
+        if (cache.TryGetValue(fileName, out var cached) && cached.Device == device && cached.Playable(loop))
         {
             Assign(audioSource, cached, loop, playSound);
             return true;
         }
 
-        var data = Read(fileName, out var problem, out bool notYetDownloaded);
+        var data = Read(world, fileName, out var problem, out bool notYetDownloaded);
         if (data == null)
         {
             // Before the first download (the boot screen) the sounds are simply not here yet: no fault.
@@ -65,10 +70,10 @@ public static class AudioUtil
             LoadError(fileName, "the data is not a sound this device can play");
             return false;
         }
-        audioClipCache[fileName] = clip;
+        cache[fileName] = clip;
         Assign(audioSource, clip, loop, playSound);
-        if (fileName.Contains("plane-takeoff", StringComparison.Ordinal) && AudioManager._instance.IsAlive())
-            AudioManager._instance!.planetakeof = audioSource;
+        if (fileName.Contains("plane-takeoff", StringComparison.Ordinal) && world.Slots.Instance<AudioManager>() is { } manager)
+            manager.planetakeof = audioSource;
         return true;
     }
 
@@ -80,10 +85,10 @@ public static class AudioUtil
         if (playSound) StartAudio(source);
     }
 
-    private static byte[]? Read(string fileName, out string problem, out bool notYetDownloaded)
+    private static byte[]? Read(World world, string fileName, out string problem, out bool notYetDownloaded)
     {
         notYetDownloaded = false;
-        var content = AppServices.Content;
+        var content = AppServices.Of(world).Content;
         if (content == null)
         {
             problem = "no content service";
@@ -138,6 +143,6 @@ public static class AudioUtil
         if (AudioManager._instance.IsAlive()) StartAudio(AudioManager._instance!.bgAudioSource);
     }
 
-    /// <summary>Forgets every loaded clip (tests start each run with an empty cache).</summary>
+    /// <summary>Forgets every loaded clip of the running world.</summary>
     public static void ClearCache() => audioClipCache.Clear();
 }
