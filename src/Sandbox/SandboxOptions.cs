@@ -13,6 +13,7 @@ public sealed class SandboxOptions
     internal const string DataRootKey = "Sandbox:DataRoot";
     internal const string PortKey = "Sandbox:Port";
     internal const string EnableTestHooksKey = "Sandbox:EnableTestHooks";
+    internal const string SocketIoSection = "Sandbox:SocketIo";
 
     private static readonly Lazy<IConfiguration> Defaults = new(LoadDefaults);
 
@@ -79,6 +80,7 @@ public sealed class SandboxOptions
             options.DataRoot = data;
         if (configuration[EnableTestHooksKey] is { Length: > 0 } hooks)
             options.EnableTestHooks = bool.Parse(hooks);
+        options.SocketIo.Read(configuration.GetSection(SocketIoSection));
         return options;
     }
 

@@ -248,40 +248,56 @@ internal sealed class EngineConnection
         }
     }
 
-    /// <summary>One whole message, or the reason the connection ended while reading it.</summary>
+    /// <summary>
+    /// One whole message, or the reason the connection ended while reading it. Before reading, it
+    /// takes budget for the largest message allowed, so no reader ever waits halfway through a
+    /// message (readers holding half messages could otherwise starve each other); once the
+    /// message is whole, what it did not use goes back. A message begun must be finished within
+    /// the ping time-out, so a trickling client cannot sit on the budget.
+    /// </summary>
     private async Task<(string? Ended, Message? Message)> ReadMessageAsync(ValueWebSocketReceiveResult first)
     {
         var budget = _server.Budget;
         var pool = _server.BufferPool;
+        long charged = Math.Min(_options.MaxPayload + 1L, budget.Capacity);
+        if (!await budget.TakeAsync(charged, _options.PingTimeout, _abort.Token))
+        {
+            await CloseAsync("server busy", TryAgainLater);
+            return (null, null);
+        }
         var buffer = pool.Rent(ReadChunk);
         var length = 0;
-        long charged = 0;
         var type = first.MessageType;
         // An empty read that ends a message: the message is empty (or was a whole empty frame).
         var done = first.EndOfMessage;
+        CancellationTokenSource? deadline = null;
         try
         {
             while (!done)
             {
-                var want = Math.Min(ReadChunk, (long)_options.MaxPayload + 1 - length);
-                if (want <= 0)
-                    want = 1;
-                if (!await budget.TakeAsync(want, _options.PingTimeout, _abort.Token))
+                if (buffer.Length - length < ReadChunk && buffer.Length <= _options.MaxPayload)
                 {
-                    await CloseAsync("server busy", TryAgainLater);
-                    return (null, null);
-                }
-                charged += want;
-                if (buffer.Length - length < want)
-                {
-                    var bigger = pool.Rent((int)Math.Min((long)_options.MaxPayload + ReadChunk, Math.Max(buffer.Length * 2L, length + want)));
+                    var bigger = pool.Rent(Math.Min(_options.MaxPayload + ReadChunk, buffer.Length * 2));
                     buffer.AsSpan(0, length).CopyTo(bigger);
                     pool.Return(buffer);
                     buffer = bigger;
                 }
-                var result = await _socket.ReceiveAsync(buffer.AsMemory(length, (int)want), _abort.Token);
-                budget.Return(want - result.Count);
-                charged -= want - result.Count;
+                if (length > 0 && deadline is null)
+                {
+                    deadline = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
+                    deadline.CancelAfter(_options.PingTimeout);
+                }
+                ValueWebSocketReceiveResult result;
+                try
+                {
+                    result = await _socket.ReceiveAsync(buffer.AsMemory(length), deadline?.Token ?? _abort.Token);
+                }
+                catch (OperationCanceledException) when (deadline is { IsCancellationRequested: true } && !_abort.IsCancellationRequested)
+                {
+                    // The socket is unusable after a cancelled read; the close below aborts it.
+                    await CloseAsync("message not finished within the ping timeout", WebSocketCloseStatus.PolicyViolation);
+                    return ("transport error", null);
+                }
                 if (result.MessageType == WebSocketMessageType.Close)
                     return ("transport close", null);
                 type = result.MessageType;
@@ -295,6 +311,8 @@ internal sealed class EngineConnection
             }
             if (IsClosing)
                 return (null, null);
+            budget.Return(charged - length);
+            charged = length;
             var message = new Message(budget, buffer, length, type == WebSocketMessageType.Binary, charged, pool);
             buffer = null;
             charged = 0;
@@ -302,6 +320,7 @@ internal sealed class EngineConnection
         }
         finally
         {
+            deadline?.Dispose();
             if (buffer is not null)
                 pool.Return(buffer);
             budget.Return(charged);

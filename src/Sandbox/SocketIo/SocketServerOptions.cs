@@ -1,3 +1,6 @@
+using System.Globalization;
+using Microsoft.Extensions.Configuration;
+
 namespace Casino.Sandbox.SocketIo;
 
 /// <summary>Timings and limits of the Socket.IO server, announced to every client in the open packet.</summary>
@@ -27,6 +30,36 @@ public sealed class SocketServerOptions
 
     /// <summary>Registers the "/echo" namespace that tests talk to.</summary>
     internal bool MapEchoNamespace { get; set; }
+
+    /// <summary>
+    /// Overrides from settings: PingIntervalMs, PingTimeoutMs, ConnectTimeoutMs, MaxPayload,
+    /// MaxConnections and MaxBytesInFlight under the given section ("Sandbox:SocketIo").
+    /// </summary>
+    internal void Read(IConfiguration section)
+    {
+        static long? Number(IConfiguration section, string key)
+        {
+            if (section[key] is not { Length: > 0 } text)
+                return null;
+            if (!long.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value))
+                throw new ArgumentException($"Socket setting {key} must be a whole number, not \"{text}\".", key);
+            return value;
+        }
+        static int Int(long value, string key) => value <= int.MaxValue ? (int)value
+            : throw new ArgumentException($"Socket setting {key} is too large.", key);
+        if (Number(section, "PingIntervalMs") is { } interval)
+            PingInterval = TimeSpan.FromMilliseconds(interval);
+        if (Number(section, "PingTimeoutMs") is { } timeout)
+            PingTimeout = TimeSpan.FromMilliseconds(timeout);
+        if (Number(section, "ConnectTimeoutMs") is { } connect)
+            ConnectTimeout = TimeSpan.FromMilliseconds(connect);
+        if (Number(section, nameof(MaxPayload)) is { } payload)
+            MaxPayload = Int(payload, nameof(MaxPayload));
+        if (Number(section, nameof(MaxConnections)) is { } connections)
+            MaxConnections = Int(connections, nameof(MaxConnections));
+        if (Number(section, nameof(MaxBytesInFlight)) is { } bytes)
+            MaxBytesInFlight = bytes;
+    }
 
     internal void Validate()
     {

@@ -1,5 +1,6 @@
 using System.Net.WebSockets;
 using Casino.Sandbox.SocketIo;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
 namespace Casino.Sandbox.Tests.SocketIo;
@@ -122,5 +123,35 @@ public sealed class SocketLimitsTests
 
         Assert.DoesNotContain(logs.Lines, l => l.Level >= LogLevel.Error);
         Assert.DoesNotContain(logs.Lines, l => l.Text.Contains("disposed", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public async Task Socket_settings_come_from_configuration_and_reach_the_open_packet()
+    {
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Sandbox:ClientToken"] = TestData.Token,
+            ["Sandbox:SocketIo:PingIntervalMs"] = "1500",
+            ["Sandbox:SocketIo:PingTimeoutMs"] = "700",
+            ["Sandbox:SocketIo:ConnectTimeoutMs"] = "3000",
+            ["Sandbox:SocketIo:MaxPayload"] = "50000",
+            ["Sandbox:SocketIo:MaxConnections"] = "3",
+            ["Sandbox:SocketIo:MaxBytesInFlight"] = "200000",
+        }).Build();
+        using var data = new TempFolder();
+
+        var options = SandboxOptions.FromConfiguration(configuration);
+        var defaults = SandboxOptions.FromConfiguration(new ConfigurationBuilder().Build()).SocketIo;
+        options.DataRoot = data.Path;
+        options.InMemoryStore = true;
+        options.ConsoleLogging = false;
+        await using var host = await SandboxHost.StartAsync(options);
+        await using var socket = await RawSocket.ConnectAsync(host.BaseAddress);
+
+        Assert.EndsWith("\"pingInterval\":1500,\"pingTimeout\":700,\"maxPayload\":50000}", socket.OpenPacket, StringComparison.Ordinal);
+        Assert.Equal((TimeSpan.FromSeconds(3), 3, 200_000L), (options.SocketIo.ConnectTimeout, options.SocketIo.MaxConnections, options.SocketIo.MaxBytesInFlight));
+        Assert.Equal((TimeSpan.FromSeconds(25), 1_000_000, 10_000), (defaults.PingInterval, defaults.MaxPayload, defaults.MaxConnections));
+        Assert.Throws<ArgumentException>(() => SandboxOptions.FromConfiguration(new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Sandbox:SocketIo:MaxPayload"] = "lots" }).Build()));
     }
 }
