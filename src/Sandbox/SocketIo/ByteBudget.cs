@@ -10,6 +10,7 @@ internal sealed class ByteBudget
     private readonly Lock _gate = new();
     private readonly LinkedList<(long Bytes, TaskCompletionSource Ready)> _waiters = new();
     private long _free;
+    private long _highWater;
 
     public ByteBudget(long capacity)
     {
@@ -19,6 +20,12 @@ internal sealed class ByteBudget
     }
 
     public long Capacity { get; }
+
+    /// <summary>
+    /// Called (on the returning thread, outside the budget's lock) when the budget is empty again
+    /// after at least a quarter of it was in use: the end of a burst.
+    /// </summary>
+    public Action? Drained { get; set; }
 
     /// <summary>Bytes held now.</summary>
     public long InUse
@@ -43,6 +50,7 @@ internal sealed class ByteBudget
             if (_waiters.Count == 0 && _free >= bytes)
             {
                 _free -= bytes;
+                _highWater = Math.Max(_highWater, Capacity - _free);
                 return true;
             }
             node = _waiters.AddLast((bytes, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)));
@@ -78,11 +86,19 @@ internal sealed class ByteBudget
     {
         if (bytes <= 0)
             return;
+        var burstOver = false;
         lock (_gate)
         {
-            _free = Math.Min(Capacity, _free + Math.Min(bytes, Capacity));
+            _free = Math.Min(Capacity, _free + bytes);
             ServeWaiters();
+            if (_free == Capacity && _highWater >= Capacity / 4)
+            {
+                _highWater = 0;
+                burstOver = true;
+            }
         }
+        if (burstOver)
+            Drained?.Invoke();
     }
 
     private void ServeWaiters()
@@ -90,6 +106,7 @@ internal sealed class ByteBudget
         while (_waiters.First is { } first && first.Value.Bytes <= _free)
         {
             _free -= first.Value.Bytes;
+            _highWater = Math.Max(_highWater, Capacity - _free);
             _waiters.RemoveFirst();
             first.Value.Ready.TrySetResult();
         }

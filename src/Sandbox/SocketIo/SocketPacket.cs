@@ -105,9 +105,16 @@ internal sealed record SocketPacket(SocketPacketType Type, string Namespace, lon
         {
             try
             {
-                // Parsed from the frame's own bytes; the clone is the only copy that stays.
-                using var document = JsonDocument.Parse(utf8[i..]);
-                payload = document.RootElement.Clone();
+                // Parsed from the frame's own bytes into memory of the element's own, so neither
+                // the frame's buffer nor a shared pool holds on to a large payload afterwards.
+                var json = text[i..];
+                var reader = new Utf8JsonReader(json);
+                payload = JsonElement.ParseValue(ref reader);
+                if (json[(int)reader.BytesConsumed..].Trim(" \t\r\n"u8).Length != 0)
+                {
+                    error = "payload is not JSON";
+                    return false;
+                }
             }
             catch (JsonException)
             {

@@ -22,6 +22,10 @@ public sealed class SocketServer
     private readonly ILogger _log;
     private int _admitted;
     private long _lastBusyLog = long.MinValue / 2;
+    private long _lastTrim = long.MinValue / 2;
+    private long _trimAt;
+    private int _trimPending;
+    private int _burstSeen;
 
     public SocketServer(SocketServerOptions options, ILoggerFactory loggerFactory)
     {
@@ -30,10 +34,10 @@ public sealed class SocketServer
         options.Validate();
         Options = options;
         _log = loggerFactory.CreateLogger<SocketServer>();
-        Budget = new ByteBudget(options.MaxBytesInFlight);
+        Budget = new ByteBudget(options.MaxBytesInFlight) { Drained = TrimAfterBurst };
         // The server's own pool, holding few buffers per size: what a burst of large messages
         // rented goes back to the collector afterwards instead of staying in a shared pool.
-        BufferPool = ArrayPool<byte>.Create(options.MaxPayload + 64 * 1024, maxArraysPerBucket: 8);
+        BufferPool = ArrayPool<byte>.Create(options.MaxPayload + 64 * 1024, maxArraysPerBucket: 2);
         Of(SocketPacket.RootNamespace);
     }
 
@@ -43,6 +47,36 @@ public sealed class SocketServer
     internal ByteBudget Budget { get; }
 
     internal ArrayPool<byte> BufferPool { get; }
+
+    /// <summary>
+    /// After a burst of large messages the heap holds their copies as garbage, and an idle server
+    /// allocates nothing that would collect it: the process would stay at its peak. So a second
+    /// after the budget drains, and again once the last connection of the burst has gone, one
+    /// collection gives the memory back to the system; never more than one in five seconds.
+    /// </summary>
+    private void TrimAfterBurst()
+    {
+        Volatile.Write(ref _burstSeen, 1);
+        ScheduleTrim();
+    }
+
+    private void ScheduleTrim()
+    {
+        Volatile.Write(ref _trimAt, Environment.TickCount64 + 1000);
+        if (Interlocked.Exchange(ref _trimPending, 1) != 0)
+            return;
+        _ = Task.Run(async () =>
+        {
+            long wait;
+            while ((wait = Math.Max(Volatile.Read(ref _trimAt), Volatile.Read(ref _lastTrim) + 5000) - Environment.TickCount64) > 0)
+                await Task.Delay(TimeSpan.FromMilliseconds(wait));
+            Volatile.Write(ref _trimPending, 0);
+            if (Budget.InUse != 0)
+                return;
+            Volatile.Write(ref _lastTrim, Environment.TickCount64);
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        });
+    }
 
     /// <summary>Engine.IO connections open now.</summary>
     public int ConnectionCount => _connections.Count;
@@ -136,6 +170,8 @@ public sealed class SocketServer
         finally
         {
             _connections.TryRemove(connection, out _);
+            if (_connections.IsEmpty && Interlocked.Exchange(ref _burstSeen, 0) == 1)
+                ScheduleTrim();
         }
     }
 
