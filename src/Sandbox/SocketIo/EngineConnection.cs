@@ -249,24 +249,24 @@ internal sealed class EngineConnection
     }
 
     /// <summary>
-    /// One whole message, or the reason the connection ended while reading it. Before reading, it
-    /// takes budget for the largest message allowed, so no reader ever waits halfway through a
-    /// message (readers holding half messages could otherwise starve each other); once the
-    /// message is whole, what it did not use goes back. A message begun must be finished within
-    /// the ping time-out, so a trickling client cannot sit on the budget.
+    /// One whole message, or the reason the connection ended while reading it. A message that
+    /// comes whole in its first read (most do) is charged its size. One that goes on takes budget
+    /// for the largest message allowed before reading more, so no reader ever waits for budget
+    /// halfway through a message (readers holding half messages could otherwise starve each
+    /// other); once it is whole, what it did not use goes back. A message begun must be finished
+    /// within the ping time-out, so a trickling client cannot sit on the budget.
     /// </summary>
     private async Task<(string? Ended, Message? Message)> ReadMessageAsync(ValueWebSocketReceiveResult first)
     {
         var budget = _server.Budget;
         var pool = _server.BufferPool;
-        long charged = Math.Min(_options.MaxPayload + 1L, budget.Capacity);
-        if (!await budget.TakeAsync(charged, _options.PingTimeout, _abort.Token))
-        {
-            await CloseAsync("server busy", TryAgainLater);
-            return (null, null);
-        }
-        var buffer = pool.Rent(ReadChunk);
+        // The first piece comes from the shared pool, cheap under many small messages; larger
+        // messages grow into the server's own pool, which keeps few buffers once a burst is over.
+        var bufferPool = ArrayPool<byte>.Shared;
+        var buffer = bufferPool.Rent(ReadChunk);
         var length = 0;
+        long charged = 0;
+        var reserved = false;
         var type = first.MessageType;
         // An empty read that ends a message: the message is empty (or was a whole empty frame).
         var done = first.EndOfMessage;
@@ -275,17 +275,26 @@ internal sealed class EngineConnection
         {
             while (!done)
             {
+                if (length > 0 && !reserved)
+                {
+                    var largest = Math.Min(_options.MaxPayload + 1L, budget.Capacity);
+                    if (!await budget.TakeAsync(largest, _options.PingTimeout, _abort.Token))
+                    {
+                        await CloseAsync("server busy", TryAgainLater);
+                        return (null, null);
+                    }
+                    charged = largest;
+                    reserved = true;
+                    deadline = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
+                    deadline.CancelAfter(_options.PingTimeout);
+                }
                 if (buffer.Length - length < ReadChunk && buffer.Length <= _options.MaxPayload)
                 {
                     var bigger = pool.Rent(Math.Min(_options.MaxPayload + ReadChunk, buffer.Length * 2));
                     buffer.AsSpan(0, length).CopyTo(bigger);
-                    pool.Return(buffer);
+                    bufferPool.Return(buffer);
                     buffer = bigger;
-                }
-                if (length > 0 && deadline is null)
-                {
-                    deadline = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
-                    deadline.CancelAfter(_options.PingTimeout);
+                    bufferPool = pool;
                 }
                 ValueWebSocketReceiveResult result;
                 try
@@ -311,9 +320,18 @@ internal sealed class EngineConnection
             }
             if (IsClosing)
                 return (null, null);
-            budget.Return(charged - length);
+            if (!reserved)
+            {
+                if (!await budget.TakeAsync(length, _options.PingTimeout, _abort.Token))
+                {
+                    await CloseAsync("server busy", TryAgainLater);
+                    return (null, null);
+                }
+            }
+            else
+                budget.Return(charged - length);
             charged = length;
-            var message = new Message(budget, buffer, length, type == WebSocketMessageType.Binary, charged, pool);
+            var message = new Message(budget, buffer, length, type == WebSocketMessageType.Binary, charged, bufferPool);
             buffer = null;
             charged = 0;
             return (null, message);
@@ -322,7 +340,7 @@ internal sealed class EngineConnection
         {
             deadline?.Dispose();
             if (buffer is not null)
-                pool.Return(buffer);
+                bufferPool.Return(buffer);
             budget.Return(charged);
         }
     }

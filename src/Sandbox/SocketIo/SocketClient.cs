@@ -177,7 +177,8 @@ public sealed class SocketClient
     internal void QueueEvent(string name, IReadOnlyList<JsonElement> args, IReadOnlyList<byte[]> attachments, long? ackId, long charge)
     {
         // One line per event would drown the log under load: it is there when debugging.
-        _log.LogDebug("Socket event {Event} on {Namespace} from {Socket}", SocketServer.Printable(name), Namespace.Name, Id);
+        if (_log.IsEnabled(LogLevel.Debug))
+            _log.LogDebug("Socket event {Event} on {Namespace} from {Socket}", SocketServer.Printable(name), Namespace.Name, Id);
         var budget = _connection.Budget;
         var queued = _work.Writer.TryWrite(async () =>
         {
