@@ -168,12 +168,18 @@ public sealed class SandboxHost : IAsyncDisposable
     {
         logging.ClearProviders();
         logging.SetMinimumLevel(LogLevel.Warning);
-        // Socket connects, disconnects and event names are worth seeing; payloads are never logged.
+        // Socket warnings and refusals are worth seeing; connections and events are debug lines,
+        // which a busy server writes by the thousand. Payloads are never logged.
         logging.AddFilter(typeof(SocketServer).Namespace, LogLevel.Information);
         if (options.ConsoleLogging)
             logging.AddSimpleConsole(console => console.SingleLine = true);
         if (options.LoggerProvider is { } provider)
+        {
             logging.AddProvider(provider);
+            // The capturing destination also sees the socket layer's debug lines (one per event).
+            logging.Services.Configure<LoggerFilterOptions>(filters => filters.Rules.Add(
+                new LoggerFilterRule(provider.GetType().FullName, typeof(SocketServer).Namespace, LogLevel.Debug, null)));
+        }
     }
 
     private static Uri BoundRoot(WebApplication app)

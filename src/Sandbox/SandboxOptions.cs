@@ -14,6 +14,7 @@ public sealed class SandboxOptions
     internal const string PortKey = "Sandbox:Port";
     internal const string EnableTestHooksKey = "Sandbox:EnableTestHooks";
     private const string Section = "Sandbox";
+    private const string SocketKey = "Sandbox:SocketIo:";
 
     private static readonly Lazy<IConfiguration> Defaults = new(LoadDefaults);
 
@@ -73,6 +74,12 @@ public sealed class SandboxOptions
         [ContentRootKey] = (o, text) => o.ContentRoot = text,
         [DataRootKey] = (o, text) => o.DataRoot = text,
         [EnableTestHooksKey] = (o, text) => o.EnableTestHooks = Switch(EnableTestHooksKey, text),
+        [SocketKey + "PingIntervalMs"] = (o, text) => o.SocketIo.PingInterval = Milliseconds(SocketKey + "PingIntervalMs", text),
+        [SocketKey + "PingTimeoutMs"] = (o, text) => o.SocketIo.PingTimeout = Milliseconds(SocketKey + "PingTimeoutMs", text),
+        [SocketKey + "ConnectTimeoutMs"] = (o, text) => o.SocketIo.ConnectTimeout = Milliseconds(SocketKey + "ConnectTimeoutMs", text),
+        [SocketKey + "MaxPayload"] = (o, text) => o.SocketIo.MaxPayload = WholeNumber(SocketKey + "MaxPayload", text, 0, int.MaxValue),
+        [SocketKey + "MaxConnections"] = (o, text) => o.SocketIo.MaxConnections = WholeNumber(SocketKey + "MaxConnections", text, 0, int.MaxValue),
+        [SocketKey + "MaxBytesInFlight"] = (o, text) => o.SocketIo.MaxBytesInFlight = WholeNumber(SocketKey + "MaxBytesInFlight", text, 0, int.MaxValue),
     };
 
     /// <summary>
@@ -143,6 +150,8 @@ public sealed class SandboxOptions
             return value;
         throw Refused(string.Create(CultureInfo.InvariantCulture, $"{key} must be a whole number from {min} to {max}, not \"{Printable(text)}\"."));
     }
+
+    private static TimeSpan Milliseconds(string key, string text) => TimeSpan.FromMilliseconds(WholeNumber(key, text, 1, int.MaxValue));
 
     private static bool Switch(string key, string text)
     {

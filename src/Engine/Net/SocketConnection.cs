@@ -44,7 +44,7 @@ public sealed class SocketConnection : IDisposable
     private readonly Uri _uri;
     private readonly object? _auth;
     private readonly string _prefix;
-    private readonly Dictionary<string, List<Action<IReadOnlyList<string>>>> _handlers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Action<SocketMessage>>> _handlers = new(StringComparer.Ordinal);
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     private Attempt? _attempt;
     private TaskCompletionSource<bool>? _connectWaiter;
@@ -153,8 +153,19 @@ public sealed class SocketConnection : IDisposable
         OnArgs(evt, args => handler(args.Count > 0 ? args[0] : ""));
     }
 
-    /// <summary>Adds a handler for an event that gets every argument as text.</summary>
+    /// <summary>Adds a handler for an event that gets every argument as text (binary attachments as base64).</summary>
     public void OnArgs(string evt, Action<IReadOnlyList<string>> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        OnMessage(evt, message => handler(message.Texts));
+    }
+
+    /// <summary>
+    /// Adds a handler for an event that gets the whole message: each argument as text or as bytes
+    /// (binary attachments), and <see cref="SocketMessage.Ack"/> to answer a server that asked for
+    /// an ack. A number the server uses as an event name is matched by its digits ("1").
+    /// </summary>
+    public void OnMessage(string evt, Action<SocketMessage> handler)
     {
         ArgumentException.ThrowIfNullOrEmpty(evt);
         ArgumentNullException.ThrowIfNull(handler);
@@ -366,7 +377,7 @@ public sealed class SocketConnection : IDisposable
         if (_attempt == attempt) _attempt = null;
     }
 
-    private void Dispatch(string evt, string[] args)
+    private void Dispatch(string evt, SocketMessage args)
     {
         if (State != SocketState.Connected || _owner is { IsDestroyed: true }) return;
         bool first = _seen.Add(evt);
@@ -407,12 +418,12 @@ public sealed class SocketConnection : IDisposable
         return true;
     }
 
-    private void Acked(Action<string> ack, string evt, string[] args)
+    private void Acked(Action<string> ack, string evt, SocketMessage answer)
     {
         if (_owner is { IsDestroyed: true }) return;
         try
         {
-            ack(args.Length > 0 ? args[0] : "");
+            ack(answer.Text(0));
         }
         catch (Exception e)
         {
@@ -441,6 +452,19 @@ public sealed class SocketConnection : IDisposable
         if (_connectWaiter == null || _connectWaiter.Task.IsCompleted)
             _connectWaiter = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         return _connectWaiter;
+    }
+
+    /// <summary>Sends the answer to a server's ack; false when the link it came on is gone.</summary>
+    private bool Answer(Attempt attempt, long id, object?[] args)
+    {
+        RequireMainThread();
+        if (Volatile.Read(ref _closed) != 0 || State != SocketState.Connected || _attempt != attempt)
+        {
+            Log.Warning(_prefix + "ack answer dropped: not connected");
+            return false;
+        }
+        attempt.EnqueueAnswer(id, SocketPayload.ToElements(args));
+        return true;
     }
 
     /// <summary>Runs work from a socket thread on the main thread, unless the attempt has been replaced or the connection closed.</summary>
@@ -495,7 +519,9 @@ public sealed class SocketConnection : IDisposable
         private readonly SocketConnection _owner;
         private readonly SocketIO _client;
         private readonly object _sendGate = new();
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<long, (string Event, Action<string> Ack)> _acks = new();
         private Task _sendTail = Task.CompletedTask;
+        private long _nextAckId = -1;
         private GuardedWebSocket? _socket;
         private int _released;
         private Task? _releasing;
@@ -531,22 +557,6 @@ public sealed class SocketConnection : IDisposable
             _client.OnConnected += (_, _) => owner.Post(this, static (c, a) => c.Joined(a));
             _client.OnDisconnected += (_, reason) => owner.Post(this, (c, a) => c.Disconnected(a, reason ?? ""));
             _client.OnError += (_, message) => Log.Warning(owner._prefix + "client error: " + Printable(message ?? "", 200));
-            _client.OnAny((evt, response) =>
-            {
-                string[] args;
-                try
-                {
-                    args = Texts(response);
-                }
-                catch (Exception e)
-                {
-                    Dropped("its arguments could not be read (" + e.GetType().Name + ")");
-                    return;
-                }
-                owner.Post(this, (c, _) => c.Dispatch(evt, args));
-                // Counted after it is queued, so a count read before a frame never runs ahead of the queue.
-                Interlocked.Increment(ref owner._eventsReceived);
-            });
         }
 
         public long StartedAt { get; }
@@ -573,42 +583,93 @@ public sealed class SocketConnection : IDisposable
 
         public void Enqueue(string evt, Action<string>? ack, object[] data)
         {
+            long? id = null;
+            if (ack != null)
+            {
+                id = Interlocked.Increment(ref _nextAckId);
+                _acks[id.Value] = (evt, ack);
+            }
+            var (text, attachments) = SocketPayload.Packet(ack: false, _owner.Namespace, id, evt, data);
+            Send(text, attachments, "emit '" + Printable(evt, 64) + "'");
+        }
+
+        public void EnqueueAnswer(long id, object[] data)
+        {
+            var (text, attachments) = SocketPayload.Packet(ack: true, _owner.Namespace, id, null, data);
+            Send(text, attachments, "ack answer");
+        }
+
+        private void Send(string text, List<byte[]> attachments, string what)
+        {
             lock (_sendGate)
             {
                 // One after another and off the main thread, in the order the game emitted them.
-                _sendTail = _sendTail.ContinueWith(_ => SendAsync(evt, ack, data), CancellationToken.None,
+                _sendTail = _sendTail.ContinueWith(_ => SendAsync(text, attachments, what), CancellationToken.None,
                     TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
             }
         }
 
-        private async Task SendAsync(string evt, Action<string>? ack, object[] data)
+        private async Task SendAsync(string text, List<byte[]> attachments, string what)
         {
             try
             {
-                if (ack == null)
-                {
-                    await _client.EmitAsync(evt, data).ConfigureAwait(false);
-                }
-                else
-                {
-                    await _client.EmitAsync(evt, response =>
-                    {
-                        string[] args;
-                        try { args = Texts(response); }
-                        catch (Exception e)
-                        {
-                            Dropped("an ack's arguments could not be read (" + e.GetType().Name + ")");
-                            return;
-                        }
-                        _owner.Post(this, (c, _) => c.Acked(ack, evt, args));
-                    }, data).ConfigureAwait(false);
-                }
+                var socket = Volatile.Read(ref _socket);
+                if (socket == null || !_client.Connected) throw new InvalidOperationException("not connected");
+                using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+                await socket.SendPacketAsync(text, attachments, limit.Token).ConfigureAwait(false);
             }
             catch (Exception e)
             {
-                Log.Warning(_owner._prefix + "emit '" + Printable(evt, 64) + "' failed: " + e.GetType().Name);
+                Log.Warning(_owner._prefix + what + " failed: " + e.GetType().Name);
             }
         }
+
+        /// <summary>An event or the answer to one of our emits, whole, from the socket's reader.</summary>
+        public void Received(PacketVerdict packet, IReadOnlyList<byte[]> attachments)
+        {
+            object[] args;
+            try
+            {
+                args = Arguments(packet.Payload, packet.Kind == PacketKind.Event ? 1 : 0, attachments);
+            }
+            catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException)
+            {
+                Dropped("its arguments could not be read (" + e.GetType().Name + ")");
+                return;
+            }
+            if (packet.Kind == PacketKind.Ack)
+            {
+                // An answer nobody waits for (late, or for another link) is nothing to report.
+                if (packet.AckId is not { } id || !_acks.TryRemove(id, out var pending)) return;
+                var message = new SocketMessage(pending.Event, args, null);
+                _owner.Post(this, (c, _) => c.Acked(pending.Ack, pending.Event, message));
+                return;
+            }
+            var evt = packet.Detail;
+            Func<object?[], bool>? answer = null;
+            if (packet.AckId is { } ackId) answer = reply => _owner.Answer(this, ackId, reply);
+            var received = new SocketMessage(evt, args, answer);
+            _owner.Post(this, (c, _) => c.Dispatch(evt, received));
+            // Counted after it is queued, so a count read before a frame never runs ahead of the queue.
+            Interlocked.Increment(ref _owner._eventsReceived);
+        }
+
+        /// <summary>The arguments from <paramref name="skip"/> on: placeholders as their bytes, strings as text, the rest as JSON.</summary>
+        private static object[] Arguments(System.Text.Json.JsonElement payload, int skip, IReadOnlyList<byte[]> attachments)
+        {
+            var args = new object[Math.Max(0, payload.GetArrayLength() - skip)];
+            for (int i = 0; i < args.Length; i++)
+            {
+                var arg = payload[i + skip];
+                args[i] = Placeholder(arg, attachments.Count) is { } n ? attachments[n] : SocketPayload.ToText(arg);
+            }
+            return args;
+        }
+
+        private static int? Placeholder(System.Text.Json.JsonElement arg, int count) =>
+            arg.ValueKind == System.Text.Json.JsonValueKind.Object
+            && arg.TryGetProperty("_placeholder", out var flag) && flag.ValueKind == System.Text.Json.JsonValueKind.True
+            && arg.TryGetProperty("num", out var num) && num.TryGetInt32(out int n) && n >= 0 && n < count ? n : null;
 
         /// <summary>Lets the client go, off the main thread; graceful sends what is queued and leaves the namespace first.</summary>
         public Task Release(bool graceful)
@@ -646,13 +707,6 @@ public sealed class SocketConnection : IDisposable
             }
             try { await task.ConfigureAwait(false); }
             catch (Exception) { /* the link is going away either way */ }
-        }
-
-        private static string[] Texts(SocketIOResponse response)
-        {
-            var args = new string[response.Count];
-            for (int i = 0; i < args.Length; i++) args[i] = SocketPayload.ToText(response.GetValue(i));
-            return args;
         }
 
         public void Opened(int pingIntervalMs, int pingTimeoutMs)

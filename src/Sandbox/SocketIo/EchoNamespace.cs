@@ -17,20 +17,23 @@ internal static class EchoNamespace
         ns.Authorize(client => Task.FromResult(RefusalOf(client.Auth)));
         ns.OnConnection(client =>
         {
-            // Sends the arguments back as the same event, and answers the ack with them too.
+            // Sends the arguments back as the same event, and answers the ack with them too;
+            // attachments go back as attachments.
             client.On("echo", async e =>
             {
-                await e.Client.EmitAsync("echo", [.. e.Args.Cast<object?>()]);
-                await e.AckAsync([.. e.Args.Cast<object?>()]);
+                await e.Client.EmitAsync("echo", Echoed(e));
+                await e.AckAsync(Echoed(e));
             });
             // Answers the ack with the auth object (null when the client sent none).
             client.On("auth", e => e.AckAsync(e.Client.Auth is { } auth ? JsonDocument.Parse(auth).RootElement.Clone() : null));
             // Asks the client a "question" with an ack, then reports its answer as "answer".
             client.On("ask", async e =>
             {
-                var answer = await e.Client.EmitWithAckAsync("question", TimeSpan.FromSeconds(10), [.. e.Args.Cast<object?>()]);
-                await e.Client.EmitAsync("answer", [.. answer.Cast<object?>()]);
+                var answer = await e.Client.AskAsync("question", TimeSpan.FromSeconds(10), Echoed(e));
+                await e.Client.EmitAsync("answer", Echoed(answer));
             });
+            // Event names may be numbers; this one answers its ack with its name.
+            client.On("7", e => e.AckAsync("seven"));
             client.On("join", e =>
             {
                 e.Client.Join(e.Text(0)!);
@@ -44,6 +47,9 @@ internal static class EchoNamespace
             return Task.CompletedTask;
         });
     }
+
+    /// <summary>The arguments of an event, each placeholder argument as its bytes.</summary>
+    private static object?[] Echoed(SocketEvent e) => [.. e.Args.Select((arg, i) => e.Bytes(i) ?? (object?)arg)];
 
     private static string? RefusalOf(string? auth)
     {

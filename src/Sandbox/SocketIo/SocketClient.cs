@@ -16,7 +16,7 @@ public sealed class SocketClient
     private readonly ILogger _log;
     private readonly ConcurrentDictionary<string, Func<SocketEvent, Task>> _handlers = new(StringComparer.Ordinal);
     private readonly ConcurrentQueue<Func<string, Task>> _disconnectHandlers = new();
-    private readonly ConcurrentDictionary<int, TaskCompletionSource<IReadOnlyList<JsonElement>>> _pendingAcks = new();
+    private readonly ConcurrentDictionary<long, TaskCompletionSource<SocketEvent>> _pendingAcks = new();
     private readonly Channel<Func<Task>> _work = Channel.CreateUnbounded<Func<Task>>(
         new UnboundedChannelOptions { SingleReader = true });
     private int _nextAckId;
@@ -86,7 +86,7 @@ public sealed class SocketClient
         args ??= [null];
         if (!Connected)
             return Task.CompletedTask;
-        return SendTextAsync(SocketPacket.Encode(SocketPacketType.Event, Namespace.Name, null, SocketJson.Array(eventName, args)));
+        return SendAsync(SocketJson.Packet(SocketPacketType.Event, Namespace.Name, null, eventName, args));
     }
 
     /// <summary>
@@ -94,18 +94,25 @@ public sealed class SocketClient
     /// when no ack comes in time and with <see cref="OperationCanceledException"/> when the client leaves first.
     /// </summary>
     public async Task<IReadOnlyList<JsonElement>> EmitWithAckAsync(string eventName, TimeSpan timeout, params object?[] args)
+        => (await AskAsync(eventName, timeout, args)).Args;
+
+    /// <summary>
+    /// As <see cref="EmitWithAckAsync"/>, with the whole answer: its arguments and, for a binary
+    /// answer, its attachments (<see cref="SocketEvent.Bytes"/>).
+    /// </summary>
+    public async Task<SocketEvent> AskAsync(string eventName, TimeSpan timeout, params object?[] args)
     {
         SocketNamespace.CheckEventName(eventName);
         // A lone null binds to the params array itself; it means one null argument.
         args ??= [null];
         if (!Connected)
             throw new OperationCanceledException("The client has left the namespace.");
-        var id = Interlocked.Increment(ref _nextAckId) & int.MaxValue;
-        var answer = new TaskCompletionSource<IReadOnlyList<JsonElement>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var id = (long)(Interlocked.Increment(ref _nextAckId) & int.MaxValue);
+        var answer = new TaskCompletionSource<SocketEvent>(TaskCreationOptions.RunContinuationsAsynchronously);
         _pendingAcks[id] = answer;
         try
         {
-            await SendTextAsync(SocketPacket.Encode(SocketPacketType.Event, Namespace.Name, id, SocketJson.Array(eventName, args)));
+            await SendAsync(SocketJson.Packet(SocketPacketType.Event, Namespace.Name, id, eventName, args));
             return await answer.Task.WaitAsync(timeout);
         }
         finally
@@ -129,12 +136,14 @@ public sealed class SocketClient
             await SendTextAsync(SocketPacket.Encode(SocketPacketType.Disconnect, Namespace.Name));
     }
 
-    internal Task SendAckAsync(int id, object?[] args)
+    internal Task SendAckAsync(long id, object?[] args)
         => Connected
-            ? SendTextAsync(SocketPacket.Encode(SocketPacketType.Ack, Namespace.Name, id, SocketJson.Array(null, args)))
+            ? SendAsync(SocketJson.Packet(SocketPacketType.Ack, Namespace.Name, id, null, args))
             : Task.CompletedTask;
 
-    internal Task SendTextAsync(string text) => _connection.SendTextAsync(text);
+    internal Task SendTextAsync(string text) => _connection.SendAsync(text);
+
+    internal Task SendAsync(OutgoingPacket packet) => _connection.SendAsync(packet);
 
     /// <summary>Runs the authorisers, answers the connect and runs the connection handlers, in the client's own order.</summary>
     internal ValueTask QueueConnectAsync()
@@ -146,7 +155,7 @@ public sealed class SocketClient
                 _connection.Forget(this);
                 Volatile.Write(ref _state, 2);
                 _work.Writer.TryComplete();
-                _log.LogInformation("Socket connect to {Namespace} refused on {Connection}: {Reason}", Namespace.Name, ConnectionId, refusal);
+                _log.LogDebug("Socket connect to {Namespace} refused on {Connection}: {Reason}", Namespace.Name, ConnectionId, refusal);
                 await SendTextAsync(SocketPacket.Encode(SocketPacketType.ConnectError, Namespace.Name, null,
                     SocketJson.Value(new Dictionary<string, string> { ["message"] = refusal })));
                 return;
@@ -157,28 +166,44 @@ public sealed class SocketClient
             Namespace.Add(this);
             await SendTextAsync(SocketPacket.Encode(SocketPacketType.Connect, Namespace.Name, null,
                 SocketJson.Value(new Dictionary<string, string> { ["sid"] = Id })));
-            _log.LogInformation("Socket {Socket} joined {Namespace} on {Connection}", Id, Namespace.Name, ConnectionId);
+            _log.LogDebug("Socket {Socket} joined {Namespace} on {Connection}", Id, Namespace.Name, ConnectionId);
             await Namespace.RunConnectionHandlersAsync(this);
         });
 
-    internal ValueTask QueueEventAsync(string name, IReadOnlyList<JsonElement> args, int? ackId)
+    /// <summary>
+    /// Queues one event for the handler. <paramref name="charge"/> is the server budget its bytes
+    /// hold; it goes back once the handler is done, or at once when the event is not queued.
+    /// </summary>
+    internal void QueueEvent(string name, IReadOnlyList<JsonElement> args, IReadOnlyList<byte[]> attachments, long? ackId, long charge)
     {
-        _log.LogInformation("Socket event {Event} on {Namespace} from {Socket}", SocketServer.Printable(name), Namespace.Name, Id);
-        return _work.Writer.WriteAsync(async () =>
+        // One line per event would drown the log under load: it is there when debugging.
+        if (_log.IsEnabled(LogLevel.Debug))
+            _log.LogDebug("Socket event {Event} on {Namespace} from {Socket}", SocketServer.Printable(name), Namespace.Name, Id);
+        var budget = _connection.Budget;
+        var queued = _work.Writer.TryWrite(async () =>
         {
-            if (!_admitted)
-                return;
-            if (_handlers.TryGetValue(name, out var handler))
-                await handler(new SocketEvent(this, name, args, ackId));
-            else
-                _log.LogDebug("Socket event {Event} on {Namespace} has no handler", SocketServer.Printable(name), Namespace.Name);
+            try
+            {
+                if (!_admitted)
+                    return;
+                if (_handlers.TryGetValue(name, out var handler))
+                    await handler(new SocketEvent(this, name, args, attachments, ackId));
+                else
+                    _log.LogDebug("Socket event {Event} on {Namespace} has no handler", SocketServer.Printable(name), Namespace.Name);
+            }
+            finally
+            {
+                budget.Return(charge);
+            }
         });
+        if (!queued)
+            budget.Return(charge);
     }
 
-    internal void ResolveAck(int id, IReadOnlyList<JsonElement> args)
+    internal void ResolveAck(long id, IReadOnlyList<JsonElement> args, IReadOnlyList<byte[]> attachments)
     {
         if (_pendingAcks.TryRemove(id, out var answer))
-            answer.TrySetResult(args);
+            answer.TrySetResult(new SocketEvent(this, "", args, attachments, null));
         else
             _log.LogDebug("Socket {Socket} answered unknown ack {Ack}", Id, id);
     }
@@ -194,7 +219,7 @@ public sealed class SocketClient
             pending.TrySetCanceled();
         if (previous == 1)
         {
-            _log.LogInformation("Socket {Socket} left {Namespace}: {Reason}", Id, Namespace.Name, reason);
+            _log.LogDebug("Socket {Socket} left {Namespace}: {Reason}", Id, Namespace.Name, reason);
             _work.Writer.TryWrite(async () =>
             {
                 while (_disconnectHandlers.TryDequeue(out var handler))

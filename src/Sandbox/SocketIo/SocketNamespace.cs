@@ -179,8 +179,8 @@ public sealed class SocketNamespace
         args ??= [null];
         if (clients.Count == 0)
             return;
-        var text = SocketPacket.Encode(SocketPacketType.Event, Name, null, SocketJson.Array(eventName, args));
-        await Task.WhenAll(clients.Where(c => c.Connected).Select(c => c.SendTextAsync(text)));
+        var packet = SocketJson.Packet(SocketPacketType.Event, Name, null, eventName, args);
+        await Task.WhenAll(clients.Where(c => c.Connected).Select(c => c.SendAsync(packet)));
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Security.Cryptography;
@@ -19,6 +20,12 @@ public sealed class SocketServer
     private readonly ConcurrentDictionary<string, SocketNamespace> _namespaces = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<EngineConnection, byte> _connections = new();
     private readonly ILogger _log;
+    private int _admitted;
+    private long _lastBusyLog = long.MinValue / 2;
+    private long _lastTrim = long.MinValue / 2;
+    private long _trimAt;
+    private int _trimPending;
+    private int _burstSeen;
 
     public SocketServer(SocketServerOptions options, ILoggerFactory loggerFactory)
     {
@@ -27,10 +34,49 @@ public sealed class SocketServer
         options.Validate();
         Options = options;
         _log = loggerFactory.CreateLogger<SocketServer>();
+        Budget = new ByteBudget(options.MaxBytesInFlight) { Drained = TrimAfterBurst };
+        // The server's own pool, holding few buffers per size: what a burst of large messages
+        // rented goes back to the collector afterwards instead of staying in a shared pool.
+        BufferPool = ArrayPool<byte>.Create(options.MaxPayload + 64 * 1024, maxArraysPerBucket: 2);
         Of(SocketPacket.RootNamespace);
     }
 
     public SocketServerOptions Options { get; }
+
+    /// <summary>Bytes of messages read and not yet handled, over all connections.</summary>
+    internal ByteBudget Budget { get; }
+
+    internal ArrayPool<byte> BufferPool { get; }
+
+    /// <summary>
+    /// After a burst of large messages the heap holds their copies as garbage, and an idle server
+    /// allocates nothing that would collect it: the process would stay at its peak. So a second
+    /// after the budget drains, and again once the last connection of the burst has gone, one
+    /// collection gives the memory back to the system; never more than one in five seconds.
+    /// </summary>
+    private void TrimAfterBurst()
+    {
+        Volatile.Write(ref _burstSeen, 1);
+        ScheduleTrim();
+    }
+
+    private void ScheduleTrim()
+    {
+        Volatile.Write(ref _trimAt, Environment.TickCount64 + 1000);
+        if (Interlocked.Exchange(ref _trimPending, 1) != 0)
+            return;
+        _ = Task.Run(async () =>
+        {
+            long wait;
+            while ((wait = Math.Max(Volatile.Read(ref _trimAt), Volatile.Read(ref _lastTrim) + 5000) - Environment.TickCount64) > 0)
+                await Task.Delay(TimeSpan.FromMilliseconds(wait));
+            Volatile.Write(ref _trimPending, 0);
+            if (Budget.InUse != 0)
+                return;
+            Volatile.Write(ref _lastTrim, Environment.TickCount64);
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        });
+    }
 
     /// <summary>Engine.IO connections open now.</summary>
     public int ConnectionCount => _connections.Count;
@@ -72,16 +118,44 @@ public sealed class SocketServer
     {
         if (Refusal(context) is { } refusal)
         {
-            _log.LogInformation("Socket handshake refused: {Message}", refusal.Message);
-            var body = Encoding.UTF8.GetBytes("{\"code\":" + refusal.Code.ToString(System.Globalization.CultureInfo.InvariantCulture)
-                + ",\"message\":\"" + refusal.Message + "\"}");
-            context.Response.StatusCode = refusal.Status;
-            context.Response.ContentType = "application/json";
-            context.Response.ContentLength = body.Length;
-            await context.Response.Body.WriteAsync(body, context.RequestAborted);
+            _log.LogDebug("Socket handshake refused: {Message}", refusal.Message);
+            await RefuseAsync(context, refusal);
             return;
         }
+        if (Interlocked.Increment(ref _admitted) > Options.MaxConnections)
+        {
+            Interlocked.Decrement(ref _admitted);
+            // One line per burst: a flood of refusals would otherwise bury everything else.
+            var now = Environment.TickCount64;
+            var last = Interlocked.Read(ref _lastBusyLog);
+            if (now - last >= 10_000 && Interlocked.CompareExchange(ref _lastBusyLog, now, last) == last)
+                _log.LogWarning("Socket handshakes refused: {Limit} connections open already", Options.MaxConnections);
+            context.Response.Headers.RetryAfter = "5";
+            await RefuseAsync(context, (StatusCodes.Status503ServiceUnavailable, 3, "Server busy"));
+            return;
+        }
+        try
+        {
+            await AcceptAsync(context);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref _admitted);
+        }
+    }
 
+    private static async Task RefuseAsync(HttpContext context, (int Status, int Code, string Message) refusal)
+    {
+        var body = Encoding.UTF8.GetBytes("{\"code\":" + refusal.Code.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + ",\"message\":\"" + refusal.Message + "\"}");
+        context.Response.StatusCode = refusal.Status;
+        context.Response.ContentType = "application/json";
+        context.Response.ContentLength = body.Length;
+        await context.Response.Body.WriteAsync(body, context.RequestAborted);
+    }
+
+    private async Task AcceptAsync(HttpContext context)
+    {
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
         var connection = new EngineConnection(socket, this, context.Connection.RemoteIpAddress, _log);
         _connections[connection] = 0;
@@ -96,6 +170,8 @@ public sealed class SocketServer
         finally
         {
             _connections.TryRemove(connection, out _);
+            if (_connections.IsEmpty && Interlocked.Exchange(ref _burstSeen, 0) == 1)
+                ScheduleTrim();
         }
     }
 

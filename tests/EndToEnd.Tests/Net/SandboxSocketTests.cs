@@ -16,6 +16,7 @@ public sealed class SandboxSocketTests : IAsyncLifetime
     private readonly HeadlessHost _host = new();
     private readonly MemoryLogSink _log = new();
     private readonly ConcurrentQueue<string> _serverSaw = new();
+    private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("casino-sockets-");
 
     public async Task InitializeAsync()
     {
@@ -25,7 +26,7 @@ public sealed class SandboxSocketTests : IAsyncLifetime
             Port = 0,
             ClientToken = new string('c', 128),
             InMemoryStore = true,
-            DataRoot = Directory.CreateTempSubdirectory("casino-sockets-").FullName,
+            DataRoot = _data.FullName,
         });
         var table = _sandbox.Sockets.Of("/table");
         table.Authorize(client => Task.FromResult(client.Auth?.Contains("\"token\":\"good\"", StringComparison.Ordinal) == true ? null : "Not authorized"));
@@ -38,6 +39,13 @@ public sealed class SandboxSocketTests : IAsyncLifetime
                 await e.AckAsync("ack " + e.Text(0));
                 await client.EmitAsync("welcome", new { seat = 3, name = e.Text(0) });
             });
+            // Asks the client a question with an ack and reports the answer, bytes included.
+            client.On("quiz", async e =>
+            {
+                var answer = await e.Client.AskAsync("question", TimeSpan.FromSeconds(10), e.Text(0));
+                await client.EmitAsync("verdict", answer.Text(0), answer.Bytes(1));
+            });
+            client.On("upload", e => client.EmitAsync("stored", e.Bytes(0)?.Length ?? -1, e.Bytes(0)));
             client.OnDisconnect(reason =>
             {
                 _serverSaw.Enqueue("gone: " + reason);
@@ -52,6 +60,38 @@ public sealed class SandboxSocketTests : IAsyncLifetime
         Log.RemoveSink(_log);
         _host.Dispose();
         await _sandbox.DisposeAsync();
+        _data.Delete(recursive: true);
+    }
+
+    [Fact]
+    public void A_handler_answers_the_servers_question_and_bytes_travel_both_ways()
+    {
+        var socket = new SocketConnection(_host.World, _sandbox.SocketAddress.OriginalString, "/table", auth: new { token = "good" });
+        string? question = null;
+        SocketMessage? verdict = null, stored = null;
+        socket.OnMessage("question", m =>
+        {
+            question = m.Text(0);
+            m.Ack("yes to " + m.Text(0), new byte[] { 0xDE, 0xAD });
+        });
+        socket.OnMessage("verdict", m => verdict = m);
+        socket.OnMessage("stored", m => stored = m);
+        socket.OnConnected += () =>
+        {
+            socket.Emit("quiz", "ready?");
+            socket.Emit("upload", new byte[] { 1, 2, 3, 255 });
+        };
+
+        _host.Invoke(() => _ = socket.ConnectAsync());
+        Assert.True(_host.WaitFor(() => verdict != null && stored != null), "no verdict or upload answer");
+
+        Assert.Equal("ready?", question);
+        Assert.Equal("yes to ready?", verdict!.Text(0));
+        Assert.Equal([0xDE, 0xAD], verdict.Bytes(1));
+        Assert.Equal("4", stored!.Text(0));
+        Assert.Equal([1, 2, 3, 255], stored.Bytes(1));
+        Assert.DoesNotContain(_log.Lines, l => l.Line.Contains("dropped", StringComparison.Ordinal));
+        socket.Close();
     }
 
     [Fact]

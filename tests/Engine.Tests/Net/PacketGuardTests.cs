@@ -11,10 +11,14 @@ public class PacketGuardTests
     [InlineData("6", true, "Pass")]
     [InlineData("40/t,{\"sid\":\"x\"}", false, "Joined")]
     [InlineData("44/t,{\"message\":\"Invalid namespace\"}", false, "Refused")]
-    [InlineData("42/t,[\"evt\",1,{\"a\":\"b\"}]", true, "Pass")]
-    [InlineData("42/t,17[\"evt\"]", true, "Pass")]
-    [InlineData("43/t,5[\"ok\"]", true, "Pass")]
-    [InlineData("43/t,5[]", true, "Pass")]
+    [InlineData("42/t,[\"evt\",1,{\"a\":\"b\"}]", true, "Event")]
+    [InlineData("42/t,17[\"evt\"]", true, "Event")]
+    [InlineData("42/t,[1,\"a\"]", true, "Event")]                    // a number as the name
+    [InlineData("42/t,4299999999999[\"evt\"]", true, "Event")]       // an ack id past 2^31
+    [InlineData("451-/t,[\"evt\",{\"_placeholder\":true,\"num\":0}]", true, "Event")]
+    [InlineData("43/t,5[\"ok\"]", true, "Ack")]
+    [InlineData("43/t,5[]", true, "Ack")]
+    [InlineData("461-/t,5[{\"_placeholder\":true,\"num\":0}]", true, "Ack")]
     [InlineData("41/t,", true, "Pass")]
     [InlineData("41/t", true, "Pass")]
     // garbage and packets out of turn
@@ -30,7 +34,7 @@ public class PacketGuardTests
     [InlineData("42abc", true, "Drop")]
     [InlineData("42[", true, "Drop")]
     [InlineData("42{}", true, "Drop")]
-    [InlineData("42/t,[1]", true, "Drop")]
+    [InlineData("42/t,[true]", true, "Drop")]
     [InlineData("42/t,[]", true, "Drop")]
     [InlineData("42/t,{\"a\":1}", true, "Drop")]
     [InlineData("42/t,", true, "Drop")]
@@ -38,7 +42,9 @@ public class PacketGuardTests
     [InlineData("42/t,[\"evt\"]", false, "Drop")]          // before the namespace was joined
     [InlineData("42/other,[\"evt\"]", true, "Drop")]
     [InlineData("42[\"evt\"]", true, "Drop")]              // the root namespace, not ours
-    [InlineData("42/t,1234567890[\"evt\"]", true, "Drop")] // ack id past int
+    [InlineData("42/t,9007199254740992[\"evt\"]", true, "Drop")] // ack id past a JavaScript integer
+    [InlineData("4511-/t,[\"evt\"]", true, "Drop")]                  // more attachments than a packet may have
+    [InlineData("450-/t,[\"evt\"]", true, "Drop")]
     [InlineData("43/t,[\"ok\"]", true, "Drop")]
     [InlineData("43/t,5{}", true, "Drop")]
     [InlineData("40/t,{}", false, "Drop")]
@@ -76,7 +82,7 @@ public class PacketGuardTests
     public void The_root_namespace_takes_packets_without_a_prefix()
     {
         Assert.Equal(PacketKind.Joined, PacketGuard.Check("40{\"sid\":\"x\"}", "/", false).Kind);
-        Assert.Equal(PacketKind.Pass, PacketGuard.Check("42[\"evt\"]", "/", true).Kind);
+        Assert.Equal(PacketKind.Event, PacketGuard.Check("42[\"evt\"]", "/", true).Kind);
         Assert.Equal(PacketKind.Drop, PacketGuard.Check("42/t,[\"evt\"]", "/", true).Kind);
     }
 }

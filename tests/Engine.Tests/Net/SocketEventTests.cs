@@ -228,4 +228,77 @@ public class SocketEventTests
         var host = new Casino.Engine.Hosts.HeadlessHost();
         Assert.Throws<ArgumentException>(() => new SocketConnection(host.World, "http://127.0.0.1:5000", "/t", auth));
     }
+
+    [Fact]
+    public void Packets_a_reference_client_takes_reach_their_handlers()
+    {
+        using var rig = new SocketRig("/ref");
+        var connection = rig.Joined("/ref");
+        var got = new List<string>();
+        SocketMessage? file = null;
+        string? answer = null;
+        connection.On("1", s => got.Add("number name: " + s));
+        connection.On("text", s => got.Add("text: " + s));
+        connection.OnMessage("file", m => file = m);
+        connection.OnMessage("ask", m => m.Ack("yes", new byte[] { 9 }));
+        connection.Emit("bytes", a => answer = a, new byte[] { 1, 2 }, "tag");
+        var peer = rig.Server.JoinedTo("/ref")[0];
+
+        SocketRig.Run(async () =>
+        {
+            await peer.SendAsync("42/ref,[1,\"a\"]");
+            await peer.SendAsync("42/ref,[\"text\",\"x\\ud800y\"]");
+            await peer.SendAsync("452-/ref,[\"file\",{\"_placeholder\":true,\"num\":0},\"name\",{\"_placeholder\":true,\"num\":1}]");
+            await peer.SendBinaryAsync([0x00, 0xFF]);
+            await peer.SendBinaryAsync([0x7F]);
+            await peer.SendAsync("42/ref,4299999999999[\"ask\",\"ready?\"]");
+        });
+        Assert.True(rig.Until(() => file != null && got.Count == 2 && rig.Server.Frames.Any(f => f.StartsWith("46", StringComparison.Ordinal))));
+        var ackAsk = rig.Server.Frames.SkipWhile(f => !f.StartsWith("451-/ref,0[\"bytes\"", StringComparison.Ordinal)).ToList();
+        SocketRig.Run(async () =>
+        {
+            await peer.SendAsync("461-/ref,0[{\"_placeholder\":true,\"num\":0}]");
+            await peer.SendBinaryAsync([0xAB]);
+        });
+        Assert.True(rig.Until(() => answer != null));
+
+        Assert.Equal(["number name: a", "text: x\ud800y"], got);
+        Assert.Equal(("name", 3), (file!.Text(1), file.Count));
+        Assert.Equal([0x00, 0xFF], file.Bytes(0));
+        Assert.Equal([0x7F], file.Bytes(2));
+        Assert.Null(file.Bytes(1));
+        Assert.False(file.WantsAck);
+        Assert.Equal(["451-/ref,0[\"bytes\",{\"_placeholder\":true,\"num\":0},\"tag\"]", "bin:0102"], ackAsk.Take(2));
+        var answerFrames = rig.Server.Frames.SkipWhile(f => !f.StartsWith("46", StringComparison.Ordinal)).Take(2);
+        Assert.Equal(["461-/ref,4299999999999[\"yes\",{\"_placeholder\":true,\"num\":0}]", "bin:09"], answerFrames);
+        Assert.Equal(Convert.ToBase64String([0xAB]), answer);
+        Assert.DoesNotContain(rig.Log.Lines, l => l.Line.Contains("dropped a packet", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_server_ack_is_answered_once_and_only_while_connected()
+    {
+        using var rig = new SocketRig("/answer");
+        var connection = rig.Joined("/answer");
+        var results = new List<bool>();
+        SocketMessage? later = null;
+        connection.OnMessage("q", m =>
+        {
+            results.Add(m.WantsAck);
+            results.Add(m.Ack(m.Text(0)));
+            results.Add(m.Ack("again"));
+        });
+        connection.OnMessage("no-ack", m => { results.Add(m.WantsAck); results.Add(m.Ack("x")); later = m; });
+        var peer = rig.Server.JoinedTo("/answer")[0];
+
+        SocketRig.Run(async () =>
+        {
+            await peer.SendAsync("42/answer,12[\"q\",\"first\"]");
+            await peer.SendAsync("42/answer,[\"no-ack\"]");
+        });
+        Assert.True(rig.Until(() => later != null && rig.Server.Frames.Contains("43/answer,12[\"first\"]")));
+
+        Assert.Equal([true, true, false, false, false], results);
+        Assert.Single(rig.Server.Frames, f => f.StartsWith("43", StringComparison.Ordinal));
+    }
 }

@@ -173,7 +173,7 @@ public class SocketLifecycleTests
     [InlineData("42abc", true)]
     [InlineData("42[", true)]
     [InlineData("42{}", true)]
-    [InlineData("42/garbage,[1]", true)]
+    [InlineData("42/garbage,[true]", true)]
     [InlineData("42/garbage,[\"e\",{]", true)]
     [InlineData("42/garbage,", true)]
     [InlineData("40/garbage,{}", true)]

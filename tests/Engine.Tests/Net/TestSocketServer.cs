@@ -49,6 +49,9 @@ internal sealed class TestSocketServer : IAsyncDisposable
     /// <summary>How an event with an ack id is answered: the JSON arguments of the ack, or null for none.</summary>
     public Func<ServerReceived, string[]?> AckReply { get; set; } = r => [.. r.Args];
 
+    /// <summary>Every message clients sent after the handshake, as text; a binary frame as "bin:" and its bytes in hex.</summary>
+    public ConcurrentQueue<string> Frames { get; } = new();
+
     /// <summary>Events clients sent, in arrival order.</summary>
     public ConcurrentQueue<ServerReceived> Received { get; } = new();
 
@@ -323,8 +326,15 @@ internal sealed class TestSocketServer : IAsyncDisposable
                     }
                     message.Write(buffer, 0, result.Count);
                     if (!result.EndOfMessage) continue;
+                    if (result.MessageType == WebSocketMessageType.Binary)
+                    {
+                        server.Frames.Enqueue("bin:" + Convert.ToHexString(message.GetBuffer(), 0, (int)message.Length));
+                        message.SetLength(0);
+                        continue;
+                    }
                     string text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
                     message.SetLength(0);
+                    if (text != "3") server.Frames.Enqueue(text);
                     await HandleAsync(text);
                 }
             }

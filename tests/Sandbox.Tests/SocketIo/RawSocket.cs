@@ -23,6 +23,28 @@ internal sealed partial class RawSocket : IAsyncDisposable
 
     private RawSocket(bool autoPong) => AutoPong = autoPong;
 
+    /// <summary>The upgrade's HTTP status when the server refused it (with <see cref="TryConnectAsync"/>).</summary>
+    public static async Task<(RawSocket? Socket, int Status)> TryConnectAsync(Uri root)
+    {
+        var raw = new RawSocket(autoPong: true);
+        raw._socket.Options.CollectHttpResponseDetails = true;
+        using var timeout = new CancellationTokenSource(DefaultWait);
+        try
+        {
+            await raw._socket.ConnectAsync(Address(root), timeout.Token);
+        }
+        catch (WebSocketException)
+        {
+            var status = (int)raw._socket.HttpStatusCode;
+            raw._socket.Dispose();
+            raw._sendLock.Dispose();
+            return (null, status);
+        }
+        raw._reader = Task.Run(raw.ReadLoopAsync);
+        raw.OpenPacket = await raw.ReceiveAsync();
+        return (raw, 101);
+    }
+
     public bool AutoPong { get; set; }
 
     /// <summary>The open packet the server sent first.</summary>
@@ -190,7 +212,10 @@ internal sealed partial class RawSocket : IAsyncDisposable
                 message.Write(buffer, 0, result.Count);
                 if (!result.EndOfMessage)
                     continue;
-                var text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
+                // A binary frame is reported as "bin:" and its bytes in hex, in its place among the texts.
+                var text = result.MessageType == WebSocketMessageType.Binary
+                    ? "bin:" + Convert.ToHexString(message.GetBuffer(), 0, (int)message.Length)
+                    : Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
                 message.SetLength(0);
                 if (AutoPong && text == "2")
                     await SendAsync("3");

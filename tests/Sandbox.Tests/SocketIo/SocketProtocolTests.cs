@@ -164,11 +164,13 @@ public sealed class SocketProtocolTests(SocketFixture sockets)
         "42/echo,{}",
         "42abc[\"echo\"]",                      // bad ack id
         "42/echo,abc[\"echo\"]",
-        "42/echo,99999999999[\"echo\"]",        // ack id beyond 32 bits
         "42/echo,",                             // event without payload
         "42/echo,[]",                           // event without a name
-        "42/echo,[1]",                          // name not a text
+        "42/echo,[true]",                       // name neither a text nor a number
         "42/echo,[\"disconnect\"]",             // reserved name
+        "42/echo,99999999999999999999[\"echo\"]", // ack id beyond a JavaScript integer
+        "4511-/echo,[\"echo\"]",                  // more attachments than a packet may have
+        "450-/echo,[\"echo\"]",
         "42/echo,[\"echo\"",                    // truncated JSON
         "43/echo,[\"x\"]",                      // ack without id
         "43/echo,5{}",                          // ack payload not an array
@@ -177,14 +179,12 @@ public sealed class SocketProtocolTests(SocketFixture sockets)
         "40/echo,\"token\"",
         "40/echo,",                             // already joined
         "44/echo,{\"message\":\"x\"}",          // connect error is the server's
-        "451-[\"echo\",{\"_placeholder\":true,\"num\":0}]", // binary event
-        "46/echo,1-1[{\"_placeholder\":true,\"num\":0}]",   // binary ack
+        "46/echo,1-1[{\"_placeholder\":true,\"num\":0}]",   // attachment count after the namespace
         "42/other,[\"echo\"]",                  // namespace not joined
         "4",                                    // empty Socket.IO packet
         "",                                     // empty Engine.IO packet
         "2",                                    // client ping: only the server pings
         "3probe",
-        "5",                                    // upgrade: there is nothing to upgrade to
         "0",
         "x",
     };
@@ -200,6 +200,115 @@ public sealed class SocketProtocolTests(SocketFixture sockets)
         Assert.Equal(WebSocketCloseStatus.ProtocolError, await socket.ClosedAsync());
         await Eventually.TrueAsync(() => sockets.Logs.Lines.Any(l => l.Text.Contains(socket.Sid, StringComparison.Ordinal)
             && l.Text.Contains("closing", StringComparison.Ordinal)), "close logged");
+    }
+
+    public static TheoryData<string, string[]> ReferencePackets => new()
+    {
+        // sent, then what comes back
+        { "42/echo,3[7,\"a\"]", ["43/echo,3[\"seven\"]"] },                       // an event named by a number
+        { "42/echo,4299999999999[\"echo\",1]", ["42/echo,[\"echo\",1]", "43/echo,4299999999999[1]"] }, // ack id past 2^31
+        { "42/echo,9007199254740991[\"echo\"]", ["42/echo,[\"echo\"]", "43/echo,9007199254740991[]"] },
+        { "5", [] },                                                                // upgrade: nothing to do
+    };
+
+    [Theory]
+    [MemberData(nameof(ReferencePackets))]
+    public async Task Packets_a_reference_server_takes_are_taken(string sent, string[] answers)
+    {
+        await using var socket = await sockets.EchoAsync();
+
+        await socket.SendAsync(sent);
+
+        foreach (var answer in answers)
+            Assert.Equal(answer, await socket.ReceiveAsync());
+        await socket.SendAsync("42/echo,[\"echo\",\"still open\"]");
+        Assert.Equal("42/echo,[\"echo\",\"still open\"]", await socket.ReceiveAsync());
+    }
+
+    [Theory]
+    [InlineData("40{}", "40")]
+    [InlineData("40", "40")]
+    [InlineData("40/echo,{}", "40/echo,")]
+    public async Task Connect_with_an_empty_auth_object_joins(string connect, string answerPrefix)
+    {
+        await using var socket = await sockets.ConnectAsync();
+
+        await socket.SendAsync(connect);
+
+        Assert.Matches("^" + answerPrefix + "\\{\"sid\":\"[A-Za-z0-9_-]{20}\"\\}$", await socket.ReceiveAsync());
+    }
+
+    [Fact]
+    public async Task Binary_event_and_its_ack_go_both_ways_with_their_attachments()
+    {
+        await using var socket = await sockets.EchoAsync();
+
+        await socket.SendAsync("452-/echo,9[\"echo\",{\"_placeholder\":true,\"num\":0},\"text\",{\"_placeholder\":true,\"num\":1}]");
+        await socket.SendBinaryAsync([0x00, 0xFF, 0x10]);
+        await socket.SendBinaryAsync([]);
+
+        Assert.Equal("452-/echo,[\"echo\",{\"_placeholder\":true,\"num\":0},\"text\",{\"_placeholder\":true,\"num\":1}]", await socket.ReceiveAsync());
+        Assert.Equal("bin:00FF10", await socket.ReceiveAsync());
+        Assert.Equal("bin:", await socket.ReceiveAsync());
+        Assert.Equal("462-/echo,9[{\"_placeholder\":true,\"num\":0},\"text\",{\"_placeholder\":true,\"num\":1}]", await socket.ReceiveAsync());
+        Assert.Equal("bin:00FF10", await socket.ReceiveAsync());
+        Assert.Equal("bin:", await socket.ReceiveAsync());
+    }
+
+    [Fact]
+    public async Task Binary_ack_answers_the_server_question_with_its_bytes()
+    {
+        await using var socket = await sockets.EchoAsync();
+
+        await socket.SendAsync("42/echo,[\"ask\",\"bytes?\"]");
+        var question = await socket.ReceiveAsync();
+        var id = System.Text.RegularExpressions.Regex.Match(question, "^42/echo,(\\d+)\\[").Groups[1].Value;
+        await socket.SendAsync($"461-/echo,{id}[{{\"_placeholder\":true,\"num\":0}}]");
+        await socket.SendBinaryAsync([0xCA, 0xFE]);
+
+        Assert.Equal("451-/echo,[\"answer\",{\"_placeholder\":true,\"num\":0}]", await socket.ReceiveAsync());
+        Assert.Equal("bin:CAFE", await socket.ReceiveAsync());
+    }
+
+    public static TheoryData<string, string> BadBinary => new()
+    {
+        // the binary packet, then what follows it
+        { "451-/echo,[\"echo\",{\"_placeholder\":true,\"num\":1}]", "bin" },   // placeholder past the attachments
+        { "451-/echo,[\"echo\",{\"_placeholder\":true,\"num\":0}]", "42/echo,[\"echo\"]" }, // text while an attachment is due
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBinary))]
+    public async Task Binary_packet_that_does_not_fit_its_attachments_closes_the_connection(string packet, string next)
+    {
+        await using var socket = await sockets.EchoAsync();
+
+        await socket.SendAsync(packet);
+        if (next == "bin")
+            await socket.SendBinaryAsync([1]);
+        else
+            await socket.SendAsync(next);
+
+        Assert.Equal(WebSocketCloseStatus.ProtocolError, await socket.ClosedAsync());
+    }
+
+    [Fact]
+    public async Task Events_are_debug_lines_so_a_flood_leaves_the_information_log_readable()
+    {
+        await using var socket = await sockets.EchoAsync();
+        var before = sockets.Logs.Lines.Count(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Information);
+
+        for (var i = 0; i < 300; i++)
+            await socket.SendAsync("42/echo,[\"nobody-listens\",1]");
+        await socket.SendAsync("42/echo,[\"echo\",\"done\"]");
+        Assert.Equal("42/echo,[\"echo\",\"done\"]", await socket.ReceiveAsync());
+
+        Assert.True(sockets.Logs.Lines.Count(l => l.Text.StartsWith("Socket event nobody-listens", StringComparison.Ordinal)) >= 300,
+            "each event is still a debug line");
+        Assert.DoesNotContain(sockets.Logs.Lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Information
+            && l.Text.StartsWith("Socket event", StringComparison.Ordinal));
+        Assert.True(sockets.Logs.Lines.Count(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Information) - before < 10,
+            "the information log grows with the events");
     }
 
     [Fact]
