@@ -19,8 +19,6 @@ internal static class Program
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
 
         var options = CommandLine.Parse(args);
-        if (options.CheckScreenshots is { } folder) return ScreenshotCheck.Run(folder);
-        if (options.BenchDraw) return DrawBench.Run(options);
 
         Log.AddSink(new ConsoleLogSink());
         var settings = AppSettings.Load();

@@ -3,6 +3,7 @@ using Casino.Engine.Core;
 using Casino.Engine.Input;
 using Casino.Engine.Render;
 using Casino.Engine.Ui;
+using Casino.Engine.Platform;
 
 namespace Casino.Engine.Hosts;
 

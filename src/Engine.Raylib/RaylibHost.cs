@@ -3,6 +3,7 @@ using Casino.Engine.Diagnostics;
 using Casino.Engine.Input;
 using Casino.Engine.Render;
 using Casino.Engine.Ui;
+using Casino.Engine.Platform;
 
 namespace Casino.Engine.Hosts;
 
@@ -68,7 +69,8 @@ public sealed class RaylibHost : GameHost
         Renderer = new RaylibRenderer(Options.FontDirectory);
         Input = new RaylibInputSource();
         Screen = new RaylibScreen();
-        UiRuntime.Install(World, Renderer, Input, Screen, new RaylibClipboard());
+        Clipboard = new RaylibClipboard();
+        UiRuntime.Install(World, Renderer, Input, Screen, Clipboard);
         Events = World.Service<EventSystem>();
     }
 
@@ -76,6 +78,9 @@ public sealed class RaylibHost : GameHost
     public RaylibRenderer Renderer { get; }
     public RaylibInputSource Input { get; }
     public IScreen Screen { get; }
+
+    /// <summary>The window's clipboard, the world's until the program installs its own.</summary>
+    public IClipboard Clipboard { get; }
     public EventSystem Events { get; }
     public int FramesRun { get; private set; }
 

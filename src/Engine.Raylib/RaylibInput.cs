@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Casino.Engine.Input;
 using Raylib_cs;
+using Casino.Engine.Platform;
 
 namespace Casino.Engine.Render;
 
@@ -71,11 +72,7 @@ public sealed class RaylibInputSource : IInputSource
 /// <summary>The system clipboard through the window.</summary>
 public sealed class RaylibClipboard : IClipboard
 {
-    public string? GetText()
-    {
-        var s = Raylib.GetClipboardText_();
-        return string.IsNullOrEmpty(s) ? null : s;
-    }
+    public string GetText() => Raylib.GetClipboardText_() ?? "";
 
     public void SetText(string text) => Raylib.SetClipboardText(text ?? "");
 }
