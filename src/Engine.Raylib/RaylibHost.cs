@@ -49,7 +49,8 @@ public sealed record RaylibHostOptions
 }
 
 /// <summary>
-/// The window host: opens the window (vsync, MSAA 4x, resizable), then each frame reads input, runs
+/// The window host: opens the window (vsync, MSAA 4x, resizable, the frame rate capped at the
+/// monitor's refresh rate whatever the driver does with vsync), then each frame reads input, runs
 /// the world with the measured frame time, and draws every canvas and world sprite through the
 /// raylib renderer, letterboxed. Closing the window ends <see cref="Run"/> cleanly. <see cref="Resumed"/>
 /// is raised when the window gets focus back or is restored.
@@ -121,6 +122,9 @@ public sealed class RaylibHost : GameHost
         while (_screenshots.Count > 0) _window.SaveScreenshot(_screenshots.Dequeue());
         _window.EndFrame();
         FramesRun++;
+        if (FramesRun == 1)
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Window open: {_window.Width}x{_window.Height}, {(_window.FrameRate > 0 ? _window.FrameRate + " frames a second at most" : "frame rate uncapped")}"));
         try
         {
             FrameDrawn?.Invoke(FramesRun);

@@ -93,6 +93,20 @@ public sealed record WindowOptions
     public bool VSync { get; init; } = true;
     public bool Msaa { get; init; } = true;
     public bool Hidden { get; init; }
+
+    /// <summary>
+    /// Frames a second at most: null caps at the monitor's refresh rate (60 when it is unknown), 0
+    /// leaves the rate uncapped (benchmarks). The cap holds when the driver does not honour vsync.
+    /// </summary>
+    public int? MaxFrameRate { get; init; }
+
+    /// <summary>The frame rate cap for a monitor of this refresh rate (0 or less = unknown); 0 = uncapped.</summary>
+    public int FrameRateCap(int monitorRefreshRate) => MaxFrameRate switch
+    {
+        null => monitorRefreshRate > 0 ? monitorRefreshRate : 60,
+        <= 0 => 0,
+        { } v => v,
+    };
 }
 
 /// <summary>
@@ -116,9 +130,13 @@ public sealed class RaylibWindow : IDisposable
         _open = Raylib.IsWindowReady();
         if (!_open) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(0);
+        FrameRate = options.FrameRateCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        Raylib.SetTargetFPS(FrameRate);
         if (options.Resizable) Raylib.SetWindowMinSize(320, 240);
     }
+
+    /// <summary>The frame rate cap in force; 0 = uncapped.</summary>
+    public int FrameRate { get; }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
     public bool IsFocused => Raylib.IsWindowFocused();

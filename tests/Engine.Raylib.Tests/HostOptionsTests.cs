@@ -1,4 +1,5 @@
 using Casino.Engine.Hosts;
+using Casino.Engine.Render;
 
 namespace Casino.Engine.Raylib.Tests;
 
@@ -14,5 +15,16 @@ public sealed class HostOptionsTests
         Assert.Equal("Casino test", o.Window.Title);
         Assert.True(o.Window.Hidden);
         Assert.True(o.Window.VSync && o.Window.Msaa && o.Window.Resizable);
+    }
+
+    [Theory]
+    [InlineData(null, 144, 144)] // the monitor's rate
+    [InlineData(null, 0, 60)] // unknown (as under Xvfb): 60
+    [InlineData(null, -1, 60)]
+    [InlineData(0, 144, 0)] // uncapped on request
+    [InlineData(30, 144, 30)]
+    public void The_frame_rate_is_capped_at_the_monitor_rate_unless_told(int? max, int monitorHz, int cap)
+    {
+        Assert.Equal(cap, new WindowOptions { MaxFrameRate = max }.FrameRateCap(monitorHz));
     }
 }
