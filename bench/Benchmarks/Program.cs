@@ -7,10 +7,16 @@ internal static class Program
 {
     /// <summary>
     /// "frame [nodes]" prints the quick headless frame figure (1000 nodes unless told, e.g. "frame 20000");
+    /// "post [seconds]" prints the paired APIManager.Post over HttpClient figure;
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
-    private static int Main(string[] args)
+    private static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "post")
+        {
+            double seconds = args.Length > 1 && double.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 ? s : 20;
+            return await PostPairs.Run(seconds);
+        }
         if (args.Length > 0 && args[0] == "frame")
         {
             if (args.Length == 1) return QuickFrame.Run();

@@ -69,6 +69,7 @@ public sealed class RaylibHost : GameHost
         _window = new RaylibWindow(Options.Window);
         Renderer = new RaylibRenderer(Options.FontDirectory);
         Input = new RaylibInputSource();
+        Input.HookWindowEvents();
         Screen = new RaylibScreen();
         Clipboard = new RaylibClipboard();
         UiRuntime.Install(World, Renderer, Input, Screen, Clipboard);
@@ -162,6 +163,7 @@ public sealed class RaylibHost : GameHost
         {
             _disposed = true;
             Renderer.Dispose();
+            Input.Dispose();
             _window.Dispose();
         }
     }
