@@ -49,6 +49,7 @@ public partial class HeadlessHost
     protected override void AfterTick()
     {
         if (DrawFrames) DrawNow();
+        _watch?.FrameDone();
     }
 
     /// <summary>Draws the world once into the null renderer (record with <see cref="NullRenderer.Recording"/>).</summary>
