@@ -16,7 +16,10 @@ namespace Casino.Engine.Tests.Perf;
 /// Warm means steady: besides the clock time every label string and tween loop needs, the warm-up
 /// goes on until a run of frames in a row has allocated nothing, however long the runtime's
 /// background recompilation takes on a busy machine (bounded, so a scene that allocates every frame
-/// still fails). Only then are the measured frames counted, each on its own.
+/// still fails). Only then are the measured frames counted, each on its own. A window of frames
+/// that allocated is measured once more: every loop of the scene repeats within a window, so an
+/// allocation of the frame's own shows again, while a one-off of the runtime's on this thread (type
+/// loading, recompilation) does not.
 /// </remarks>
 public class FrameAllocationTests
 {
@@ -38,6 +41,21 @@ public class FrameAllocationTests
         var counting = scene.CountingLabels[0];
         string shownBefore = counting.Value;
         var faded = scene.Images.Select(i => i.Alpha).ToArray();
+        string first = MeasureWindow(host);
+        string again = first.Length == 0 ? "" : MeasureWindow(host);
+
+        Assert.True(again.Length == 0, $"frames allocated in two windows of {Frames}: {first}; then {again}");
+        // the frames did the work the figure is about
+        Assert.Equal(FrameScene.DefaultTweens, TweenManager.For(host.World).TotalPlaying);
+        Assert.Equal(scene.Images.Count, host.Renderer.Stats.Quads);
+        Assert.True(host.Renderer.Stats.Glyphs > 0);
+        Assert.NotEqual(shownBefore, counting.Value);
+        Assert.Contains(scene.Images.Select(i => i.Alpha).Zip(faded), p => p.First != p.Second);
+    }
+
+    /// <summary>Steps a window of frames; "" when none allocated, else the total and the first frames that did.</summary>
+    private static string MeasureWindow(HeadlessHost host)
+    {
         var allocating = new List<string>();
         long total = 0;
         for (int f = 0; f < Frames; f++)
@@ -47,14 +65,7 @@ public class FrameAllocationTests
             total += bytes;
             if (allocating.Count < 10) allocating.Add(string.Create(CultureInfo.InvariantCulture, $"frame {f}: {bytes} bytes"));
         }
-
-        Assert.True(total == 0, $"{total} bytes allocated over {Frames} frames ({string.Join(", ", allocating)})");
-        // the frames did the work the figure is about
-        Assert.Equal(FrameScene.DefaultTweens, TweenManager.For(host.World).TotalPlaying);
-        Assert.Equal(scene.Images.Count, host.Renderer.Stats.Quads);
-        Assert.True(host.Renderer.Stats.Glyphs > 0);
-        Assert.NotEqual(shownBefore, counting.Value);
-        Assert.Contains(scene.Images.Select(i => i.Alpha).Zip(faded), p => p.First != p.Second);
+        return total == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"{total} bytes ({string.Join(", ", allocating)})");
     }
 
     private static long FrameBytes(HeadlessHost host)
