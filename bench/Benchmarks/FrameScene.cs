@@ -27,14 +27,21 @@ internal sealed class FrameScene
     public const int DefaultLabels = 100;
     public const int DefaultTweens = 200;
 
+    /// <summary>The scene of <paramref name="nodes"/> nodes with labels and tweens in the default proportions (a tenth, a fifth).</summary>
+    public static FrameScene Build(World world, IRenderer renderer, int nodes) =>
+        Build(world, renderer, nodes, nodes * DefaultLabels / DefaultNodes, nodes * DefaultTweens / DefaultNodes);
+
     /// <summary>Seconds a counting label takes to show every string of its table once.</summary>
     public const int LabelCycleSeconds = 10;
 
     /// <summary>The longest tween loop (yoyo there and back), in seconds.</summary>
     public const float LongestTweenLoop = 2 * 1.6f;
 
-    private const int Columns = 40;
-    private const int Rows = 25;
+    /// <summary>The grid of the default scene; larger scenes keep its shape with smaller cells.</summary>
+    private const int DefaultColumns = 40;
+
+    /// <summary>The most nodes a scene takes.</summary>
+    public const int MaxNodes = 100_000;
     private const int TextureSize = 64;
     private const int SpritesPerTextureRun = 25;
 
@@ -60,13 +67,14 @@ internal sealed class FrameScene
     /// <summary>
     /// Builds the scene in the world's current scene. <paramref name="labels"/> of the
     /// <paramref name="nodes"/> are labels (spread evenly), the others images;
-    /// <paramref name="tweens"/> images get an endless tween (at most one each).
+    /// <paramref name="tweens"/> images get an endless tween (at most one each). The default 1000
+    /// nodes fill a 40x25 grid; more nodes fill a finer grid of the same shape.
     /// </summary>
     public static FrameScene Build(World world, IRenderer renderer, int nodes = DefaultNodes, int labels = DefaultLabels, int tweens = DefaultTweens)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(renderer);
-        if (nodes < 1 || nodes > Columns * Rows) throw new ArgumentOutOfRangeException(nameof(nodes));
+        if (nodes < 1 || nodes > MaxNodes) throw new ArgumentOutOfRangeException(nameof(nodes));
         if (labels < 0 || labels > nodes) throw new ArgumentOutOfRangeException(nameof(labels));
         if (tweens < 0 || tweens > nodes - labels) throw new ArgumentOutOfRangeException(nameof(tweens));
 
@@ -78,16 +86,19 @@ internal sealed class FrameScene
         var labelList = new List<Text>(labels);
         var counting = new List<Text>(labels / 2 + 1);
         int labelEvery = labels == 0 ? int.MaxValue : nodes / labels;
-        var cell = new Vector2(1920f / Columns, 1080f / Rows);
+        int columns = Math.Max(DefaultColumns, (int)Math.Ceiling(DefaultColumns * Math.Sqrt(nodes / (double)DefaultNodes)));
+        int rows = (nodes + columns - 1) / columns;
+        var cell = new Vector2(1920f / columns, 1080f / Math.Max(rows, DefaultNodes / DefaultColumns));
+        float shrink = DefaultColumns / (float)columns;
 
         for (int i = 0; i < nodes; i++)
         {
-            int col = i % Columns, row = i / Columns;
+            int col = i % columns, row = i / columns;
             var center = new Vector2(-960 + cell.X * (col + 0.5f), 540 - cell.Y * (row + 0.5f));
             if (labels > 0 && i % labelEvery == 0 && labelList.Count < labels)
             {
                 var text = UiFactory.Text(canvas, "Label" + i.ToString(CultureInfo.InvariantCulture), "", new Vector2(cell.X * 2, cell.Y * 0.6f),
-                    center, fontSize: 18, color: ColorF.White);
+                    center, fontSize: 18 * shrink, color: ColorF.White);
                 text.Wrap = false;
                 if (labelList.Count % 2 == 0)
                 {
@@ -102,7 +113,7 @@ internal sealed class FrameScene
                 continue;
             }
             int run = i / SpritesPerTextureRun % sprites.Length;
-            float side = 36 + (i * 7 % 5) * 6;
+            float side = (36 + (i * 7 % 5) * 6) * shrink;
             var img = UiFactory.Image(canvas, "Sprite" + i.ToString(CultureInfo.InvariantCulture), new Vector2(side, side),
                 Tint(i), center, sprites[run]);
             img.RaycastTarget = false;

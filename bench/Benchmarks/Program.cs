@@ -1,13 +1,30 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Casino.Benchmarks;
 
 internal static class Program
 {
-    /// <summary>"frame" prints the quick headless frame figure; anything else goes to the benchmark switcher (--filter '*Frame*').</summary>
-    private static int Main(string[] args)
+    /// <summary>
+    /// "frame [nodes]" prints the quick headless frame figure (1000 nodes unless told, e.g. "frame 20000");
+    /// "post [seconds]" prints the paired APIManager.Post over HttpClient figure;
+    /// anything else goes to the benchmark switcher (--filter '*Frame*').
+    /// </summary>
+    private static async Task<int> Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "frame") return QuickFrame.Run();
+        if (args.Length > 0 && args[0] == "post")
+        {
+            double seconds = args.Length > 1 && double.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 ? s : 20;
+            return await PostPairs.Run(seconds);
+        }
+        if (args.Length > 0 && args[0] == "frame")
+        {
+            if (args.Length == 1) return QuickFrame.Run();
+            if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int nodes) && nodes is > 0 and <= FrameScene.MaxNodes)
+                return QuickFrame.Run(nodes);
+            Console.Error.WriteLine($"frame: the node count is a whole number from 1 to {FrameScene.MaxNodes}");
+            return 2;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

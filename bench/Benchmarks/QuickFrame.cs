@@ -6,7 +6,7 @@ using Casino.Engine.Tweens;
 namespace Casino.Benchmarks;
 
 /// <summary>
-/// "frame": the headless frame figure in a few seconds, without the benchmark harness. Frames are
+/// "frame [nodes]": the headless frame figure in a few seconds (1000 nodes unless told), without the benchmark harness. Frames are
 /// timed one by one after a wall-clock warm-up; allocation is counted on this thread over the same frames.
 /// </summary>
 internal static class QuickFrame
@@ -14,10 +14,10 @@ internal static class QuickFrame
     private const int Frames = 1000;
     private const double WarmUpSeconds = 2;
 
-    public static int Run()
+    public static int Run(int nodes = FrameScene.DefaultNodes)
     {
         using var host = new HeadlessHost { DrawFrames = true };
-        var scene = FrameScene.Build(host.World, host.Renderer);
+        var scene = FrameScene.Build(host.World, host.Renderer, nodes);
         int warm = FrameScene.WarmUp(host, WarmUpSeconds);
 
         var frame = Measure(host, static h => h.Step(), out long frameBytes);

@@ -5,10 +5,7 @@ internal sealed record CommandLine
 {
     public bool Smoke { get; init; }
     public string? ScreenshotFolder { get; init; }
-    public string? CheckScreenshots { get; init; }
     public string? PrefsFile { get; init; }
-    /// <summary>Times the engine's sprite drawing against plain raylib calls in the window, then ends.</summary>
-    public bool BenchDraw { get; init; }
     public IReadOnlyList<string> HostArgs { get; init; } = [];
 
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -22,8 +19,6 @@ internal sealed record CommandLine
             {
                 case "--smoke": result = result with { Smoke = true }; break;
                 case "--screenshots" when next != null: result = result with { ScreenshotFolder = next }; i++; break;
-                case "--check-screenshots" when next != null: result = result with { CheckScreenshots = next }; i++; break;
-                case "--bench-draw": result = result with { BenchDraw = true }; break;
                 case "--prefs" when next != null: result = result with { PrefsFile = next }; i++; break;
                 default: rest.Add(args[i]); break;
             }

@@ -20,8 +20,6 @@ internal static class Program
         CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
 
         var options = CommandLine.Parse(args);
-        if (options.CheckScreenshots is { } folder) return ScreenshotCheck.Run(folder);
-        if (options.BenchDraw) return DrawBench.Run(options);
 
         Log.AddSink(new ConsoleLogSink());
         var settings = AppSettings.Load();
@@ -71,6 +69,7 @@ internal static class Program
             Window = hostOptions.Window with { Width = settings.Window.Width, Height = settings.Window.Height, VSync = settings.Window.VSync },
         };
         using var host = new RaylibHost(hostOptions);
+        using var signals = new ShutdownSignals(host.Quit);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
         var prefs = new JsonPreferenceStore(Path.Combine(UserFolders.DataFolder, options.PrefsFile ?? "prefs.json"));
         var content = new HttpContentService(http, new Uri(settings.EffectiveContentBaseUrl), Path.Combine(UserFolders.CacheFolder, "content"));

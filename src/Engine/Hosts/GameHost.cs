@@ -19,10 +19,17 @@ public abstract class GameHost : IDisposable
     public World World { get; }
     public FrameClock Clock { get; }
 
-    /// <summary>Set when the program asked to end (window closed, quit called).</summary>
-    public bool QuitRequested { get; protected set; }
+    /// <summary>Set when the program asked to end (window closed, quit called, a shutdown signal).</summary>
+    public bool QuitRequested
+    {
+        get => Volatile.Read(ref _quitRequested);
+        protected set => Volatile.Write(ref _quitRequested, value);
+    }
 
+    /// <summary>Ends the run after the current frame; safe to call from any thread (signal handlers do).</summary>
     public void Quit() => QuitRequested = true;
+
+    private bool _quitRequested;
 
     /// <summary>One frame: advance the clock, run the world, draw.</summary>
     public void RunFrame(float realSeconds)

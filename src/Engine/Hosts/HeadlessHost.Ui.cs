@@ -3,6 +3,7 @@ using Casino.Engine.Core;
 using Casino.Engine.Input;
 using Casino.Engine.Render;
 using Casino.Engine.Ui;
+using Casino.Engine.Platform;
 
 namespace Casino.Engine.Hosts;
 
@@ -48,6 +49,7 @@ public partial class HeadlessHost
     protected override void AfterTick()
     {
         if (DrawFrames) DrawNow();
+        _watch?.FrameDone();
     }
 
     /// <summary>Draws the world once into the null renderer (record with <see cref="NullRenderer.Recording"/>).</summary>

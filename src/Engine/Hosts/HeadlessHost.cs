@@ -18,6 +18,19 @@ public partial class HeadlessHost : GameHost
         RealTime = realTime;
         Clock.MaxDelta = realTime ? 0.25f : Math.Max(fixedStep, 0.25f);
         InstallUi();
+        _watch = HostWatch.TryAttach(this);
+    }
+
+    private IHostWatch? _watch;
+
+    /// <summary>True while a window shows this host's frames (CASINO_WATCH=1, see <see cref="IHostWatch"/>).</summary>
+    public bool IsWatched => _watch != null;
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _watch?.Dispose();
+        _watch = null;
     }
 
     public float FixedStep { get; }

@@ -44,18 +44,3 @@ public interface IInputSource
     bool Control { get; }
     bool Shift { get; }
 }
-
-/// <summary>The system clipboard (text only).</summary>
-public interface IClipboard
-{
-    string? GetText();
-    void SetText(string text);
-}
-
-/// <summary>A clipboard kept in memory: the headless host's and tests'.</summary>
-public sealed class MemoryClipboard : IClipboard
-{
-    public string? Text { get; set; }
-    public string? GetText() => Text;
-    public void SetText(string text) => Text = text;
-}

@@ -6,14 +6,14 @@ namespace Casino.Engine.Input;
 /// <summary>
 /// Input a test scripts: each call takes effect at the next <see cref="Update"/> (the next frame).
 /// A press and a release asked for before the same frame are spread over two frames, so no edge
-/// is lost.
+/// is lost; <see cref="QuickClick"/> puts both in one frame, as a touchpad tap reaches the window.
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
     private readonly bool[] _down = new bool[3];
     private readonly bool[] _pressed = new bool[3];
     private readonly bool[] _released = new bool[3];
-    private readonly Queue<(PointerButton Button, bool Down)> _pendingButtons = new();
+    private readonly Queue<(PointerButton Button, bool Down, bool Quick)> _pendingButtons = new();
     private readonly HashSet<Key> _pressedKeys = [];
     private readonly HashSet<Key> _heldKeys = [];
     private readonly Queue<(Key Key, bool Control, bool Shift)> _pendingKeys = new();
@@ -38,9 +38,12 @@ public sealed class ScriptedInputSource : IInputSource
     /// <summary>Takes the pointer away (a lifted finger).</summary>
     public void Leave() => _pendingHasPointer = false;
 
-    public void Press(PointerButton button = PointerButton.Left) => _pendingButtons.Enqueue((button, true));
+    public void Press(PointerButton button = PointerButton.Left) => _pendingButtons.Enqueue((button, true, false));
 
-    public void Release(PointerButton button = PointerButton.Left) => _pendingButtons.Enqueue((button, false));
+    public void Release(PointerButton button = PointerButton.Left) => _pendingButtons.Enqueue((button, false, false));
+
+    /// <summary>A press and its release inside one frame: the frame reads pressed and released, the button up.</summary>
+    public void QuickClick(PointerButton button = PointerButton.Left) => _pendingButtons.Enqueue((button, true, true));
 
     public void Scroll(float notchesY, float notchesX = 0) => _pendingWheel += new Vector2(notchesX, notchesY);
 
@@ -59,11 +62,12 @@ public sealed class ScriptedInputSource : IInputSource
         int n = _pendingButtons.Count;
         for (int i = 0; i < n; i++)
         {
-            var (b, down) = _pendingButtons.Dequeue();
+            var (b, down, quick) = _pendingButtons.Dequeue();
             int k = (int)b;
-            if (seen[k]) { _pendingButtons.Enqueue((b, down)); continue; }
+            if (seen[k]) { _pendingButtons.Enqueue((b, down, quick)); continue; }
             seen[k] = true;
-            if (down && !_down[k]) { _down[k] = true; _pressed[k] = true; }
+            if (quick && !_down[k]) { _pressed[k] = true; _released[k] = true; }
+            else if (down && !_down[k]) { _down[k] = true; _pressed[k] = true; }
             else if (!down && _down[k]) { _down[k] = false; _released[k] = true; }
         }
 

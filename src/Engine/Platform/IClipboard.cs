@@ -2,7 +2,7 @@ using Casino.Engine.Diagnostics;
 
 namespace Casino.Engine.Platform;
 
-/// <summary>The system clipboard's text.</summary>
+/// <summary>The system clipboard's text: the one clipboard seam of engine, game and program.</summary>
 public interface IClipboard
 {
     /// <summary>The clipboard's text, or "" when it holds none.</summary>
@@ -10,14 +10,21 @@ public interface IClipboard
     void SetText(string text);
 }
 
-/// <summary>A clipboard that lives inside the program only.</summary>
+/// <summary>A clipboard that lives inside the program only: the headless host's and tests'.</summary>
 public sealed class MemoryClipboard : IClipboard
 {
     private volatile string _text = "";
 
+    /// <summary>What the clipboard holds; null is kept as "".</summary>
+    public string Text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
     public string GetText() => _text;
 
-    public void SetText(string text) => _text = text ?? "";
+    public void SetText(string text) => Text = text;
 }
 
 /// <summary>A clipboard made of two functions, for tests.</summary>

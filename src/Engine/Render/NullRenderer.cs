@@ -26,6 +26,20 @@ public sealed class NullRenderer : Renderer2D
 
     public override ITexture WhiteTexture { get; }
 
+    /// <summary>
+    /// A renderer that gets a copy of every texture and font loaded from now on (a window watching
+    /// a test: see <see cref="Hosts.HeadlessHost"/>); <see cref="MirrorOf(ITexture)"/> finds them.
+    /// </summary>
+    public IRenderer? Mirror { get; set; }
+
+    /// <summary>The mirror's copy of a texture of this renderer, or null.</summary>
+    public ITexture? MirrorOf(ITexture texture) =>
+        texture == WhiteTexture ? Mirror?.WhiteTexture : (texture as NullTexture)?.Mirrored;
+
+    /// <summary>The mirror's copy of a font of this renderer, or null.</summary>
+    public IFont? MirrorOf(IFont font) =>
+        font == DefaultFont ? Mirror?.DefaultFont : (font as NullFont)?.Mirrored;
+
     /// <summary>When set, every draw call is appended to <see cref="Commands"/>.</summary>
     public bool Recording { get; set; }
 
@@ -40,7 +54,7 @@ public sealed class NullRenderer : Renderer2D
             Log.Warning("Texture '" + name + "' is not a PNG or JPEG image; it draws as nothing.");
             return new NullTexture(name, 0, 0, false);
         }
-        return new NullTexture(name, w, h, true);
+        return new NullTexture(name, w, h, true) { Mirrored = Mirror?.LoadTexture(data, name) };
     }
 
     public override ITexture LoadTextureFile(string path)
@@ -56,15 +70,22 @@ public sealed class NullRenderer : Renderer2D
         }
     }
 
-    public override ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name) =>
-        new NullTexture(name, width, height, width > 0 && height > 0 && rgba.Length >= width * height * 4);
+    public override ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
+    {
+        bool valid = width > 0 && height > 0 && rgba.Length >= width * height * 4;
+        return new NullTexture(name, width, height, valid) { Mirrored = valid ? Mirror?.CreateTexture(width, height, rgba, name) : null };
+    }
 
-    public override void UnloadTexture(ITexture texture) { }
+    public override void UnloadTexture(ITexture texture)
+    {
+        if (texture is NullTexture { Mirrored: { } copy }) Mirror?.UnloadTexture(copy);
+    }
 
-    public override IFont LoadFont(byte[] ttf, string name, IReadOnlyList<int>? codepoints = null) => new NullFont(name);
+    public override IFont LoadFont(byte[] ttf, string name, IReadOnlyList<int>? codepoints = null) =>
+        new NullFont(name) { Mirrored = Mirror?.LoadFont(ttf, name, codepoints) };
 
     public override IFont LoadFontFile(string path, IReadOnlyList<int>? codepoints = null) =>
-        new NullFont(System.IO.Path.GetFileNameWithoutExtension(path));
+        new NullFont(System.IO.Path.GetFileNameWithoutExtension(path)) { Mirrored = Mirror?.LoadFontFile(path, codepoints) };
 
     protected override IGlyphMetrics MetricsOf(IFont font) => NullFont.Metrics;
 
@@ -151,6 +172,7 @@ public sealed class NullRenderer : Renderer2D
         public int Height { get; } = height;
         public nint Handle => 0;
         public bool IsValid { get; } = valid;
+        public ITexture? Mirrored { get; init; }
         public override string ToString() => Name;
     }
 
@@ -159,6 +181,7 @@ public sealed class NullRenderer : Renderer2D
         public static readonly IGlyphMetrics Metrics = new FixedMetrics();
         public string Name { get; } = name;
         public IFont? Bold { get; set; }
+        public IFont? Mirrored { get; init; }
         public override string ToString() => Name;
     }
 

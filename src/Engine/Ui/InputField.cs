@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Casino.Engine.Input;
 using Casino.Engine.Render;
+using Casino.Engine.Platform;
 
 namespace Casino.Engine.Ui;
 

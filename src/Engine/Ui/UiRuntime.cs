@@ -1,6 +1,7 @@
 using Casino.Engine.Core;
 using Casino.Engine.Input;
 using Casino.Engine.Render;
+using Casino.Engine.Platform;
 
 namespace Casino.Engine.Ui;
 

@@ -23,6 +23,8 @@ public sealed class GameEnvironment
     public ILinkOpener? Links { get; init; }
     public IReachability? Reachability { get; init; }
     public IKeepAwake? KeepAwake { get; init; }
+
+    /// <summary>The device's clipboard; it replaces the host's, so text fields and the game copy to the same one.</summary>
     public IClipboard? Clipboard { get; init; }
 }
 
@@ -36,6 +38,7 @@ public static class GameApp
         world.SetService(env.Content);
         if (env.Links != null) world.SetService(env.Links);
         if (env.Reachability != null) world.SetService(env.Reachability);
+        if (env.Clipboard != null) world.SetService(env.Clipboard);
         world.SetService(env.KeepAwake ?? new NoKeepAwake());
         // Without a sound device the game plays silence through the same paths.
         if (world.GetService<IAudioDevice>() == null) world.SetService<IAudioDevice>(new SilentAudioDevice());

@@ -2,6 +2,7 @@ using System.Numerics;
 using Casino.Engine.Core;
 using Casino.Engine.Hosts;
 using Casino.Engine.Input;
+using Casino.Engine.Platform;
 using Casino.Engine.Render;
 using Casino.Engine.Tests.Ui;
 using Casino.Engine.Ui;
@@ -95,18 +96,6 @@ public sealed class HeadlessHostUiTests
         Assert.Same(host.Events, w.GetService<EventSystem>());
         Assert.NotNull(w.GetService<IToastService>());
         Assert.NotNull(w.GetService<LayoutSystem>());
-    }
-
-    [Fact]
-    public void Raylib_host_options_read_the_command_line_and_ignore_bad_numbers()
-    {
-        var o = RaylibHostOptions.FromArgs(["--width", "1600", "--height", "x", "--frames", "40", "--title", "Casino test", "--hidden", "--other"]);
-        Assert.Equal(1600, o.Window.Width);
-        Assert.Equal(720, o.Window.Height);
-        Assert.Equal(40, o.FrameLimit);
-        Assert.Equal("Casino test", o.Window.Title);
-        Assert.True(o.Window.Hidden);
-        Assert.True(o.Window.VSync && o.Window.Msaa && o.Window.Resizable);
     }
 
     [Fact]

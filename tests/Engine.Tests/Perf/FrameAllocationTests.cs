@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Casino.Benchmarks;
 using Casino.Engine.Hosts;
 using Casino.Engine.Tweens;
@@ -7,10 +9,24 @@ namespace Casino.Engine.Tests.Perf;
 /// <summary>
 /// The frame benchmark's scene, stepped and drawn headless: once warm, a frame (tick with tweens,
 /// counting labels and layout, then the draw walk into the null renderer) allocates nothing.
-/// Allocation is counted, not timed, so the check holds on any machine.
+/// Allocation is counted on the test's own thread, frame by frame, not timed, so the check holds on
+/// any machine.
 /// </summary>
+/// <remarks>
+/// Warm means steady: besides the clock time every label string and tween loop needs, the warm-up
+/// goes on until a run of frames in a row has allocated nothing, however long the runtime's
+/// background recompilation takes on a busy machine (bounded, so a scene that allocates every frame
+/// still fails). Only then are the measured frames counted, each on its own. A window of frames
+/// that allocated is measured once more: every loop of the scene repeats within a window, so an
+/// allocation of the frame's own shows again, while a one-off of the runtime's on this thread (type
+/// loading, recompilation) does not.
+/// </remarks>
 public class FrameAllocationTests
 {
+    private const int Frames = 1000;
+    private const int SteadyRun = 300;
+    private const double WarmUpLimitSeconds = 30;
+
     [Fact]
     public void A_warm_frame_of_the_benchmark_scene_allocates_nothing()
     {
@@ -19,20 +35,58 @@ public class FrameAllocationTests
         Assert.Equal(FrameScene.DefaultNodes, scene.NodeCount);
         Assert.Equal(FrameScene.DefaultLabels, scene.Labels.Count);
         FrameScene.WarmUp(host, wallSeconds: 1.5);
+        Assert.True(WarmUntilSteady(host, out long lastBytes),
+            $"no run of {SteadyRun} frames without allocation within {WarmUpLimitSeconds} s of warm-up; the last frame allocated {lastBytes} bytes");
 
         var counting = scene.CountingLabels[0];
         string shownBefore = counting.Value;
         var faded = scene.Images.Select(i => i.Alpha).ToArray();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(1000);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        string first = MeasureWindow(host);
+        string again = first.Length == 0 ? "" : MeasureWindow(host);
 
-        Assert.Equal(0, allocated);
+        Assert.True(again.Length == 0, $"frames allocated in two windows of {Frames}: {first}; then {again}");
         // the frames did the work the figure is about
         Assert.Equal(FrameScene.DefaultTweens, TweenManager.For(host.World).TotalPlaying);
         Assert.Equal(scene.Images.Count, host.Renderer.Stats.Quads);
         Assert.True(host.Renderer.Stats.Glyphs > 0);
         Assert.NotEqual(shownBefore, counting.Value);
         Assert.Contains(scene.Images.Select(i => i.Alpha).Zip(faded), p => p.First != p.Second);
+    }
+
+    /// <summary>Steps a window of frames; "" when none allocated, else the total and the first frames that did.</summary>
+    private static string MeasureWindow(HeadlessHost host)
+    {
+        var allocating = new List<string>();
+        long total = 0;
+        for (int f = 0; f < Frames; f++)
+        {
+            long bytes = FrameBytes(host);
+            if (bytes == 0) continue;
+            total += bytes;
+            if (allocating.Count < 10) allocating.Add(string.Create(CultureInfo.InvariantCulture, $"frame {f}: {bytes} bytes"));
+        }
+        return total == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"{total} bytes ({string.Join(", ", allocating)})");
+    }
+
+    private static long FrameBytes(HeadlessHost host)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private static bool WarmUntilSteady(HeadlessHost host, out long lastBytes)
+    {
+        var wall = Stopwatch.StartNew();
+        int run = 0;
+        lastBytes = 0;
+        while (run < SteadyRun)
+        {
+            if (wall.Elapsed.TotalSeconds > WarmUpLimitSeconds) return false;
+            long bytes = FrameBytes(host);
+            if (bytes == 0) run++;
+            else (run, lastBytes) = (0, bytes);
+        }
+        return true;
     }
 }

@@ -84,6 +84,70 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void A_press_and_release_inside_one_frame_is_down_then_up_then_a_click()
+    {
+        using var k = new UiKit();
+        var log = new List<string>();
+        var a = k.Box("A", new Vector2(200, 200), new Vector2(-300, 0));
+        a.Log = log;
+        var button = UiFactory.Button(k.Canvas, "Continue", "Continue", new Vector2(200, 100), new Vector2(300, 0));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        k.Host.MovePointer(new Vector2(-300, 0));
+        log.Clear();
+        k.Host.Input.QuickClick();
+        k.Host.Step();
+        Assert.Equal(["down:A", "up:A", "click:A"], log);
+
+        k.Host.MovePointer(new Vector2(300, 0));
+        k.Host.Input.QuickClick();
+        k.Host.Step();
+        Assert.Equal(1, clicks);
+        Assert.Equal(SelectionState.Highlighted, button.CurrentState);
+        // the next quick click, a frame later, is a click of its own
+        k.Host.Input.QuickClick();
+        k.Host.Step();
+        Assert.Equal(2, clicks);
+    }
+
+    [Theory]
+    // events between two frames, starting up: what the frame reads (pressed, released, down after)
+    [InlineData("", false, false, false)]
+    [InlineData("D", true, false, true)]
+    [InlineData("DU", true, true, false)] // a touchpad tap: a click
+    [InlineData("DUDU", true, true, false)]
+    [InlineData("U", false, false, false)] // a stray release
+    public void Button_events_between_frames_read_as_their_edges(string events, bool pressed, bool released, bool down)
+    {
+        var edges = new ButtonEdges();
+        foreach (char e in events) edges.Record(PointerButton.Left, e == 'D');
+        edges.Update([down && events.Length == 0, false, false]);
+        Assert.Equal((pressed, released, down),
+            (edges.WasPressed(PointerButton.Left), edges.WasReleased(PointerButton.Left), edges.IsDown(PointerButton.Left)));
+    }
+
+    [Fact]
+    public void A_release_and_new_press_inside_one_frame_end_the_press_then_start_the_next_one_frame_later()
+    {
+        var edges = new ButtonEdges();
+        edges.Record(PointerButton.Left, true);
+        edges.Update([true, false, false]);
+        Assert.True(edges.WasPressed(PointerButton.Left) && edges.IsDown(PointerButton.Left));
+
+        edges.Record(PointerButton.Left, false);
+        edges.Record(PointerButton.Left, true);
+        edges.Update([true, false, false]);
+        Assert.Equal((false, true, false), (edges.WasPressed(PointerButton.Left), edges.WasReleased(PointerButton.Left), edges.IsDown(PointerButton.Left)));
+        edges.Update([true, false, false]);
+        Assert.Equal((true, false, true), (edges.WasPressed(PointerButton.Left), edges.WasReleased(PointerButton.Left), edges.IsDown(PointerButton.Left)));
+
+        // without events (a library that only polls) the polled state gives the edges
+        edges.Update([false, true, false]);
+        Assert.True(edges.WasReleased(PointerButton.Left) && edges.WasPressed(PointerButton.Right));
+    }
+
+    [Fact]
     public void Disabled_buttons_and_buttons_under_a_non_interactable_group_do_not_click()
     {
         using var k = new UiKit();

@@ -24,7 +24,7 @@ internal sealed class GameRig : IDisposable
 
     private readonly GameWorld _game = new();
 
-    public GameRig(IAudioDevice? audio = null, bool install = true)
+    public GameRig(IAudioDevice? audio = null, bool install = true, IClipboard? clipboard = null)
     {
         Audio = audio ?? new SilentAudioDevice();
         Host.World.SetService(Audio);
@@ -37,6 +37,7 @@ internal sealed class GameRig : IDisposable
                 Content = Content,
                 Renderer = Host.Renderer,
                 LocalContentRoot = Path.Combine(_game.Folder, "built"),
+                Clipboard = clipboard,
             });
         }
         else

@@ -3,6 +3,7 @@ using Casino.Engine.Diagnostics;
 using Casino.Engine.Input;
 using Casino.Engine.Render;
 using Casino.Engine.Ui;
+using Casino.Engine.Platform;
 
 namespace Casino.Engine.Hosts;
 
@@ -48,7 +49,8 @@ public sealed record RaylibHostOptions
 }
 
 /// <summary>
-/// The window host: opens the window (vsync, MSAA 4x, resizable), then each frame reads input, runs
+/// The window host: opens the window (vsync, MSAA 4x, resizable, the frame rate capped at the
+/// monitor's refresh rate whatever the driver does with vsync), then each frame reads input, runs
 /// the world with the measured frame time, and draws every canvas and world sprite through the
 /// raylib renderer, letterboxed. Closing the window ends <see cref="Run"/> cleanly. <see cref="Resumed"/>
 /// is raised when the window gets focus back or is restored.
@@ -67,8 +69,10 @@ public sealed class RaylibHost : GameHost
         _window = new RaylibWindow(Options.Window);
         Renderer = new RaylibRenderer(Options.FontDirectory);
         Input = new RaylibInputSource();
+        Input.HookWindowEvents();
         Screen = new RaylibScreen();
-        UiRuntime.Install(World, Renderer, Input, Screen, new RaylibClipboard());
+        Clipboard = new RaylibClipboard();
+        UiRuntime.Install(World, Renderer, Input, Screen, Clipboard);
         Events = World.Service<EventSystem>();
     }
 
@@ -76,6 +80,9 @@ public sealed class RaylibHost : GameHost
     public RaylibRenderer Renderer { get; }
     public RaylibInputSource Input { get; }
     public IScreen Screen { get; }
+
+    /// <summary>The window's clipboard, the world's until the program installs its own.</summary>
+    public IClipboard Clipboard { get; }
     public EventSystem Events { get; }
     public int FramesRun { get; private set; }
 
@@ -116,6 +123,9 @@ public sealed class RaylibHost : GameHost
         while (_screenshots.Count > 0) _window.SaveScreenshot(_screenshots.Dequeue());
         _window.EndFrame();
         FramesRun++;
+        if (FramesRun == 1)
+            Log.Info(string.Create(CultureInfo.InvariantCulture,
+                $"Window open: {_window.Width}x{_window.Height}, {(_window.FrameRate > 0 ? _window.FrameRate + " frames a second at most" : "frame rate uncapped")}"));
         try
         {
             FrameDrawn?.Invoke(FramesRun);
@@ -153,6 +163,7 @@ public sealed class RaylibHost : GameHost
         {
             _disposed = true;
             Renderer.Dispose();
+            Input.Dispose();
             _window.Dispose();
         }
     }

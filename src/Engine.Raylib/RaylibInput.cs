@@ -2,11 +2,16 @@ using System.Numerics;
 using System.Text;
 using Casino.Engine.Input;
 using Raylib_cs;
+using Casino.Engine.Platform;
 
 namespace Casino.Engine.Render;
 
-/// <summary>The mouse and keyboard of the raylib window, read once a frame.</summary>
-public sealed class RaylibInputSource : IInputSource
+/// <summary>
+/// The mouse and keyboard of the raylib window, read once a frame. Mouse buttons come from every
+/// button event where the window's events can be hooked (a press and release inside one frame is
+/// a click), else from raylib's polled state.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] Map =
     [
@@ -20,10 +25,26 @@ public sealed class RaylibInputSource : IInputSource
 
     private readonly bool[] _pressedKeys = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] _downKeys = new bool[Enum.GetValues<Key>().Length];
-    private readonly bool[] _down = new bool[3];
-    private readonly bool[] _pressed = new bool[3];
-    private readonly bool[] _released = new bool[3];
+    private readonly ButtonEdges _buttons = new();
+    private readonly bool[] _polled = new bool[3];
     private readonly StringBuilder _typed = new();
+    private GlfwButtonHook? _hook;
+
+    /// <summary>Call once the window is open: from then on no button edge is lost between frames.</summary>
+    public void HookWindowEvents()
+    {
+        _hook ??= GlfwButtonHook.TryInstall(_buttons);
+        if (_hook == null) Casino.Engine.Diagnostics.Log.Warning("Mouse buttons are read once a frame: a click shorter than a frame may be missed");
+    }
+
+    /// <summary>True when button events are seen one by one.</summary>
+    public bool SeesEveryButtonEvent => _hook != null;
+
+    public void Dispose()
+    {
+        _hook?.Dispose();
+        _hook = null;
+    }
 
     public Vector2 PointerPosition { get; private set; }
     public bool HasPointer { get; private set; }
@@ -35,14 +56,9 @@ public sealed class RaylibInputSource : IInputSource
     public void Update()
     {
         PointerPosition = Raylib.GetMousePosition();
-        for (int i = 0; i < 3; i++)
-        {
-            var b = (MouseButton)i;
-            _down[i] = Raylib.IsMouseButtonDown(b);
-            _pressed[i] = Raylib.IsMouseButtonPressed(b);
-            _released[i] = Raylib.IsMouseButtonReleased(b);
-        }
-        HasPointer = Raylib.IsCursorOnScreen() || _down[0] || _released[0];
+        for (int i = 0; i < 3; i++) _polled[i] = Raylib.IsMouseButtonDown((MouseButton)i);
+        _buttons.Update(_polled);
+        HasPointer = Raylib.IsCursorOnScreen() || _buttons.IsDown(PointerButton.Left) || _buttons.WasReleased(PointerButton.Left);
         Wheel = Raylib.GetMouseWheelMoveV();
         _typed.Clear();
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
@@ -61,9 +77,9 @@ public sealed class RaylibInputSource : IInputSource
         Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
     }
 
-    public bool IsDown(PointerButton button = PointerButton.Left) => _down[(int)button];
-    public bool WasPressed(PointerButton button = PointerButton.Left) => _pressed[(int)button];
-    public bool WasReleased(PointerButton button = PointerButton.Left) => _released[(int)button];
+    public bool IsDown(PointerButton button = PointerButton.Left) => _buttons.IsDown(button);
+    public bool WasPressed(PointerButton button = PointerButton.Left) => _buttons.WasPressed(button);
+    public bool WasReleased(PointerButton button = PointerButton.Left) => _buttons.WasReleased(button);
     public bool WasKeyPressed(Key key) => _pressedKeys[(int)key];
     public bool IsKeyDown(Key key) => _downKeys[(int)key];
 }
@@ -71,11 +87,7 @@ public sealed class RaylibInputSource : IInputSource
 /// <summary>The system clipboard through the window.</summary>
 public sealed class RaylibClipboard : IClipboard
 {
-    public string? GetText()
-    {
-        var s = Raylib.GetClipboardText_();
-        return string.IsNullOrEmpty(s) ? null : s;
-    }
+    public string GetText() => Raylib.GetClipboardText_() ?? "";
 
     public void SetText(string text) => Raylib.SetClipboardText(text ?? "");
 }
@@ -96,6 +108,20 @@ public sealed record WindowOptions
     public bool VSync { get; init; } = true;
     public bool Msaa { get; init; } = true;
     public bool Hidden { get; init; }
+
+    /// <summary>
+    /// Frames a second at most: null caps at the monitor's refresh rate (60 when it is unknown), 0
+    /// leaves the rate uncapped (benchmarks). The cap holds when the driver does not honour vsync.
+    /// </summary>
+    public int? MaxFrameRate { get; init; }
+
+    /// <summary>The frame rate cap for a monitor of this refresh rate (0 or less = unknown); 0 = uncapped.</summary>
+    public int FrameRateCap(int monitorRefreshRate) => MaxFrameRate switch
+    {
+        null => monitorRefreshRate > 0 ? monitorRefreshRate : 60,
+        <= 0 => 0,
+        { } v => v,
+    };
 }
 
 /// <summary>
@@ -119,9 +145,13 @@ public sealed class RaylibWindow : IDisposable
         _open = Raylib.IsWindowReady();
         if (!_open) throw new InvalidOperationException("The window could not be opened (is there a display?).");
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(0);
+        FrameRate = options.FrameRateCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        Raylib.SetTargetFPS(FrameRate);
         if (options.Resizable) Raylib.SetWindowMinSize(320, 240);
     }
+
+    /// <summary>The frame rate cap in force; 0 = uncapped.</summary>
+    public int FrameRate { get; }
 
     public bool ShouldClose => Raylib.WindowShouldClose();
     public bool IsFocused => Raylib.IsWindowFocused();

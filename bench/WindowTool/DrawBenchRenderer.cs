@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Casino.Engine.Render;
 
-namespace Casino.Desktop;
+namespace Casino.WindowTool;
 
 /// <summary>
 /// Passes every call through to the raylib renderer and notes the time its frame ends, before the

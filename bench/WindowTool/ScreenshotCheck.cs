@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Casino.Desktop;
+namespace Casino.WindowTool;
 
 /// <summary>Fails a smoke run whose screenshots are missing, blank or of one colour.</summary>
 internal static class ScreenshotCheck

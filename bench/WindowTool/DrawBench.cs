@@ -9,10 +9,10 @@ using Casino.Engine.Ui;
 using Image = Raylib_cs.Image;
 using Raylib_cs;
 
-namespace Casino.Desktop;
+namespace Casino.WindowTool;
 
 /// <summary>
-/// "--bench-draw": the frame benchmark's sprites in the real window, drawn by the engine (scene
+/// "draw": the frame benchmark's sprites in the real window, drawn by the engine (scene
 /// drawer and raylib renderer) and by plain raylib calls with the same textures, places, sizes and
 /// tints, in alternate frames of one run with vsync off. Each frame is timed from before the draw
 /// to after EndDrawing (the buffer swap), and split where the quads are handed to GL: with a
@@ -26,14 +26,17 @@ internal static class DrawBench
     private const int Frames = 600;
     private const double WarmUpSeconds = 2;
 
-    public static int Run(CommandLine options)
+    public static int Run(IReadOnlyList<string> args)
     {
+        string? screenshots = null;
+        for (int i = 0; i + 1 < args.Count; i++)
+            if (args[i] == "--screenshots") screenshots = args[i + 1];
         Log.AddSink(new ConsoleLogSink());
-        var hostOptions = RaylibHostOptions.FromArgs(options.HostArgs);
+        var hostOptions = RaylibHostOptions.FromArgs(args);
         hostOptions = hostOptions with
         {
             FontDirectory = RaylibRenderer.FindFontDirectory(),
-            Window = hostOptions.Window with { Title = "Casino draw bench", VSync = false, Resizable = false },
+            Window = hostOptions.Window with { Title = "Casino draw bench", VSync = false, Resizable = false, MaxFrameRate = 0 },
         };
         using var host = new RaylibHost(hostOptions);
         var scene = FrameScene.Build(host.World, host.Renderer, nodes: Sprites, labels: 0, tweens: 0);
@@ -108,7 +111,7 @@ internal static class DrawBench
         }
         int quads = host.Renderer.Stats.Quads;
 
-        string folder = Path.GetFullPath(options.ScreenshotFolder ?? Path.Combine("artifacts", "bench-draw"));
+        string folder = Path.GetFullPath(screenshots ?? Path.Combine("artifacts", "bench-draw"));
         Directory.CreateDirectory(folder);
         string oursShot = Path.Combine(folder, "ours.png"), rawShot = Path.Combine(folder, "raw.png");
         var oursImage = Capture(() => { Raylib.ClearBackground(clear); drawer.Draw(host.World, host.Renderer, viewport); });

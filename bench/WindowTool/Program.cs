@@ -1,0 +1,27 @@
+using System.Globalization;
+
+namespace Casino.WindowTool;
+
+/// <summary>
+/// "draw [--screenshots DIR] [window switches]": the engine's sprite drawing against plain raylib
+/// calls in a window. "check-screenshots DIR": fails when the smoke run's screenshots are missing,
+/// blank or of a single colour.
+/// </summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        switch (args.Length > 0 ? args[0] : "")
+        {
+            case "check-screenshots" when args.Length > 1:
+                return ScreenshotCheck.Run(args[1]);
+            case "draw":
+                return DrawBench.Run(args[1..]);
+            default:
+                Console.Error.WriteLine("usage: WindowTool draw [--screenshots DIR] [--width N --height N --hidden] | check-screenshots DIR");
+                return 2;
+        }
+    }
+}
