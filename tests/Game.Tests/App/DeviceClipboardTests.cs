@@ -7,7 +7,6 @@ using Casino.Game.Tests.Screens;
 namespace Casino.Game.Tests.App;
 
 /// <summary>The program's clipboard is the one the game's text fields paste from and copy to, not the host's own.</summary>
-[Collection(ConfigurationCollection.Name)]
 public sealed class DeviceClipboardTests
 {
     [Fact]
