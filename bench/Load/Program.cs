@@ -93,10 +93,13 @@ internal static class Program
                 {
                     run.Check("ran to the end", false, ex.GetType().Name + ": " + ex.Message);
                 }
+                // An interrupt kills the sandbox first: what the scenario saw after that is no finding.
+                stop.Token.ThrowIfCancellationRequested();
                 run.Figure("took", Units.Seconds(clock.Elapsed - started));
                 if (!await AliveAsync(run, stop.Token))
                     break;
             }
+            stop.Token.ThrowIfCancellationRequested();
             await ShutdownAsync(run);
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 
 namespace Casino.Load;
@@ -155,7 +154,6 @@ internal sealed class RssSampler : IAsyncDisposable
 
     private async Task LoopAsync()
     {
-        var clock = Stopwatch.StartNew();
         while (!_stop.IsCancellationRequested)
         {
             if (_sandbox.Memory() is { } m)

@@ -14,6 +14,7 @@ internal static class SocketScenarios
         new("sockets-idle", "a crowd of joined clients held open, answering pings", IdleAsync),
         new("sockets-chatty", "clients sending small events as fast as they can", ChattyAsync),
         new("sockets-malformed", "bad packets and frames, each on its own connection", MalformedAsync),
+        new("sockets-abrupt", "clients that drop the connection without a close frame, some while being closed", AbruptAsync),
         new("sockets-deaf", "clients that never answer the server's pings", DeafAsync),
     ];
 
@@ -77,18 +78,21 @@ internal static class SocketScenarios
     private static async Task IdleAsync(LoadRun run, CancellationToken ct)
     {
         var p = run.Profile;
+        var rssBefore = run.Rss();
         var clock = Stopwatch.StartNew();
         var (clients, errors) = await OpenManyAsync(run, p.IdleClients, answerPings: true, ct);
         var opened = clock.Elapsed;
         var files = run.Sandbox.OpenFiles();
         var rss = run.Rss();
         await Task.Delay(p.IdleHold, ct);
+        var rssHeld = run.Rss();
         var open = clients.Count(c => c.IsOpen);
         var pings = clients.Sum(c => c.Pings);
         await CloseManyAsync(clients);
 
         run.Figure("connected / errors", $"{Units.N(clients.Count)} / {Units.N(errors)} in {Units.Seconds(opened)}");
-        run.Figure("sandbox file handles / RSS", $"{Units.N(files)} / {Units.Mb(rss)}");
+        run.Figure("sandbox file handles", Units.N(files));
+        run.Figure("RSS before / connected / after hold", $"{Units.Mb(rssBefore)} / {Units.Mb(rss)} / {Units.Mb(rssHeld)}");
         run.Figure("still open after hold", $"{Units.N(open)} after {Units.Seconds(p.IdleHold)}, {Units.N(pings)} pings answered");
         run.Check("idle connections held", open == p.IdleClients, $"{Units.N(open)} of {Units.N(p.IdleClients)}");
     }
@@ -209,6 +213,39 @@ internal static class SocketScenarios
         await using var fresh = await EngineClient.ConnectAsync(run.Sandbox.SocketAddress, LoadRun.Wait, ct);
         run.Check("a new client joins afterwards", await fresh.JoinAsync(LoadRun.Wait, ct), "after every bad packet");
         await fresh.CloseAsync(TimeSpan.FromSeconds(5));
+    }
+
+    private static async Task AbruptAsync(LoadRun run, CancellationToken ct)
+    {
+        var count = run.Profile.ChattyClients * 4;
+        var logBefore = run.Sandbox.Log;
+        var (clients, errors) = await OpenManyAsync(run, count, answerPings: true, ct);
+        var i = 0;
+        await Units.ForEach(clients, clients.Count, ct, async (client, token) =>
+        {
+            // A third just vanish, a third vanish mid-message, a third send what closes them and vanish at once.
+            switch (Interlocked.Increment(ref i) % 3)
+            {
+                case 0:
+                    break;
+                case 1:
+                    await client.SendFrameAsync(Encoding.UTF8.GetBytes("42[\"x\",\"half"), WebSocketMessageType.Text, false, token);
+                    break;
+                default:
+                    await client.SendAsync("42[", token);
+                    break;
+            }
+            await client.DisposeAsync();
+        });
+        // The server notices each drop on its own; give it until every connection is gone.
+        var clock = Stopwatch.StartNew();
+        var files = run.Sandbox.OpenFiles();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10) && (files = run.Sandbox.OpenFiles()) > 300)
+            await Task.Delay(100, ct);
+        var log = run.Sandbox.Log - logBefore;
+        run.Figure("clients dropped / connect errors", $"{Units.N(clients.Count)} / {Units.N(errors)}");
+        run.Figure("sandbox file handles after", $"{Units.N(files)} after {Units.Seconds(clock.Elapsed)}");
+        run.Figure("sandbox warnings / errors logged", $"{Units.N(log.Warnings)} / {Units.N(log.Errors)}");
     }
 
     private static async Task DeafAsync(LoadRun run, CancellationToken ct)
