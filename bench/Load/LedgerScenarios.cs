@@ -24,7 +24,7 @@ internal static class LedgerScenarios
 
     private static async Task OpeningsAsync(LoadRun run, CancellationToken ct)
     {
-        var count = run.Profile.LedgerDebits;
+        var count = run.Profile.LedgerConcurrency;
         var users = new ConcurrentBag<(string Id, string Token)>();
         var refused = 0;
         await Units.ForEach(Enumerable.Range(0, count), count, ct, async (_, token) =>
@@ -64,7 +64,7 @@ internal static class LedgerScenarios
 
     private static async Task DebitsAsync(LoadRun run, CancellationToken ct)
     {
-        var debits = run.Profile.LedgerDebits;
+        var debits = run.Profile.LedgerConcurrency;
         // Three quarters of the debits fit the balance; the rest must be refused, not overdrawn.
         var fitting = debits * 3 / 4;
         if (await NewUserAsync(run, [("wallet", Money(fitting - 10)), ("winning_wallet", "9.00"), ("bonus_wallet", "1.00")], ct) is not { } user)

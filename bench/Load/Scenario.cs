@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Casino.Load;
 
-/// <summary>One named, bounded piece of load or fault traffic against the running sandbox.</summary>
+/// <summary>One named, bounded stretch of load or fault traffic against the running sandbox.</summary>
 internal sealed record Scenario(string Name, string About, Func<LoadRun, CancellationToken, Task> Body);
 
 /// <summary>Counts and limits of a run: the short one for CI, the full one for the figures.</summary>
@@ -20,7 +20,7 @@ internal sealed record LoadProfile(
     bool WaitForPingTimeout,
     int BadInputRounds,
     int LargeBodyBytes,
-    int LedgerDebits)
+    int LedgerConcurrency)
 {
     /// <summary>Well under a minute on a loaded machine, and still catches a leak of 1 MB per connection.</summary>
     public static LoadProfile Short { get; } = new("short",
@@ -29,7 +29,7 @@ internal sealed record LoadProfile(
         ChattyClients: 20, ChattyEvents: 500,
         DeafClients: 20, WaitForPingTimeout: false,
         BadInputRounds: 3, LargeBodyBytes: 40 * (int)Mb,
-        LedgerDebits: 200);
+        LedgerConcurrency: 200);
 
     /// <summary>The figures: 2000 clients with a 1 MB event each, 5000 held, pings left unanswered until the server drops them.</summary>
     public static LoadProfile Full { get; } = new("full",
@@ -38,7 +38,7 @@ internal sealed record LoadProfile(
         ChattyClients: 100, ChattyEvents: 1000,
         DeafClients: 200, WaitForPingTimeout: true,
         BadInputRounds: 20, LargeBodyBytes: 100 * (int)Mb,
-        LedgerDebits: 200);
+        LedgerConcurrency: 200);
 
     public const long Mb = 1024 * 1024;
 }
