@@ -107,9 +107,10 @@ internal static class Program
             Console.Error.WriteLine("Interrupted.");
             return 2;
         }
-        catch (Exception ex) when (ex is InvalidOperationException or TimeoutException or IOException or System.ComponentModel.Win32Exception)
+        catch (Exception ex)
         {
-            Console.Error.WriteLine("The run could not be made: " + ex.Message);
+            // Start-up, warm-up or the runner itself failed: no figures to trust.
+            Console.Error.WriteLine("The run could not be made: " + ex);
             return 2;
         }
         finally
