@@ -126,7 +126,6 @@ internal static class HttpScenarios
     {
         var cases = Cases(run).ToList();
         var outcomes = new ConcurrentDictionary<string, ConcurrentBag<Outcome>>();
-        var logBefore = run.Sandbox.Log;
         var work = cases.Where(c => c.Large).Concat(Enumerable.Range(0, run.Profile.BadInputRounds).SelectMany(_ => cases.Where(c => !c.Large)));
         var clock = System.Diagnostics.Stopwatch.StartNew();
         await Units.ForEach(work, 32, ct, async (bad, token) =>
@@ -153,10 +152,8 @@ internal static class HttpScenarios
         var byStatus = all.GroupBy(o => o.Status).OrderBy(g => g.Key ?? 0)
             .Select(g => (g.Key is { } k ? k.ToString(CultureInfo.InvariantCulture) : "none") + ": " + Units.N(g.Count()));
         var serverErrors = all.Count(o => o.Status >= 500 || o.Code >= 500);
-        var log = run.Sandbox.Log - logBefore;
         run.Figure("requests / time", $"{Units.N(all.Count)} in {Units.Seconds(took)}");
         run.Figure("statuses", string.Join(", ", byStatus));
-        run.Figure("sandbox warnings / errors logged", $"{Units.N(log.Warnings)} / {Units.N(log.Errors)}");
         var failing = cases.Where(c => outcomes[c.Name].Any(o => o.Status >= 500 || o.Code >= 500)).Select(c => c.Name);
         run.Check("no 5xx answers", serverErrors == 0, serverErrors == 0 ? $"over {Units.N(all.Count)} requests"
             : $"{Units.N(serverErrors)} of {Units.N(all.Count)}: {string.Join(", ", failing)}");

@@ -85,6 +85,7 @@ internal static class Program
             {
                 report.Begin(scenario);
                 var started = clock.Elapsed;
+                var logBefore = sandbox.Log;
                 try
                 {
                     await scenario.Body(run, stop.Token);
@@ -95,6 +96,8 @@ internal static class Program
                 }
                 // An interrupt kills the sandbox first: what the scenario saw after that is no finding.
                 stop.Token.ThrowIfCancellationRequested();
+                var log = sandbox.Log - logBefore;
+                run.Figure("sandbox log lines / warn / error", $"{Units.N(log.Lines)} / {Units.N(log.Warnings)} / {Units.N(log.Errors)}");
                 run.Figure("took", Units.Seconds(clock.Elapsed - started));
                 if (!await AliveAsync(run, stop.Token))
                     break;
@@ -152,7 +155,7 @@ internal static class Program
         string detail;
         if (run.Sandbox.HasExited)
         {
-            detail = $"the process exited with code {run.Sandbox.ExitCode}: {string.Join(" | ", run.Sandbox.RecentProblems)}";
+            detail = $"the process exited with code {run.Sandbox.ExitCode}: {string.Join(" | ", run.Sandbox.RecentLines)}";
         }
         else
         {
@@ -188,8 +191,8 @@ internal static class Program
         var log = run.Sandbox.Log;
         run.Figure("RSS now / lifetime peak (VmHWM)", $"{Units.Mb(memory?.Rss ?? 0)} / {Units.Mb(memory?.Peak ?? 0)}");
         run.Figure("sandbox log", $"{Units.N(log.Lines)} lines, {Units.N(log.Bytes)} bytes, {Units.N(log.Warnings)} warnings, {Units.N(log.Errors)} errors");
-        foreach (var line in run.Sandbox.RecentProblems)
-            run.Figure("  last problems", line);
+        foreach (var (count, example) in run.Sandbox.Problems.Take(20))
+            run.Figure("  x" + Units.N(count), example);
         var clock = Stopwatch.StartNew();
         var stopped = await run.Sandbox.TerminateAsync(TimeSpan.FromSeconds(5));
         run.Figure("SIGTERM", stopped

@@ -5,6 +5,7 @@ using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Casino.Load;
 
@@ -14,14 +15,15 @@ namespace Casino.Load;
 /// by level, bytes, and the last few warnings and errors for the report. Disposing kills it by its
 /// pid and removes the folders.
 /// </summary>
-internal sealed class SandboxProcess : IAsyncDisposable
+internal sealed partial class SandboxProcess : IAsyncDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
 
     private readonly Process _process;
     private readonly DirectoryInfo _temp;
     private readonly Lock _gate = new();
-    private readonly Queue<string> _recentProblems = new();
+    private readonly Queue<string> _recentLines = new();
+    private readonly Dictionary<string, (int Count, string Example)> _problems = new(StringComparer.Ordinal);
     private long _lines, _bytes, _warnings, _errors;
     private int _disposed;
 
@@ -53,13 +55,23 @@ internal sealed class SandboxProcess : IAsyncDisposable
     public LogCount Log => new(Interlocked.Read(ref _lines), Interlocked.Read(ref _bytes),
         Interlocked.Read(ref _warnings), Interlocked.Read(ref _errors));
 
-    /// <summary>The last warning and error lines, shortened, oldest first.</summary>
-    public IReadOnlyList<string> RecentProblems
+    /// <summary>The last lines of output, shortened, oldest first: what a process that died said last.</summary>
+    public IReadOnlyList<string> RecentLines
     {
         get
         {
             lock (_gate)
-                return [.. _recentProblems];
+                return [.. _recentLines];
+        }
+    }
+
+    /// <summary>Warning and error lines grouped by kind (ids and numbers masked), most frequent first, with one example each.</summary>
+    public IReadOnlyList<(int Count, string Example)> Problems
+    {
+        get
+        {
+            lock (_gate)
+                return [.. _problems.Values.OrderByDescending(p => p.Count)];
         }
     }
 
@@ -219,7 +231,7 @@ internal sealed class SandboxProcess : IAsyncDisposable
             ct.ThrowIfCancellationRequested();
             if (_process.HasExited)
                 throw new InvalidOperationException(string.Create(CultureInfo.InvariantCulture,
-                    $"The sandbox exited during start-up with code {_process.ExitCode}: {string.Join(" | ", RecentProblems)}"));
+                    $"The sandbox exited during start-up with code {_process.ExitCode}: {string.Join(" | ", RecentLines)}"));
             try
             {
                 using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(BaseAddress, "api/User/ping"));
@@ -247,19 +259,28 @@ internal sealed class SandboxProcess : IAsyncDisposable
             return;
         Interlocked.Increment(ref _lines);
         Interlocked.Add(ref _bytes, Encoding.UTF8.GetByteCount(line) + 1);
+        var shortened = line.Length > 400 ? line[..400] + "…" : line;
         var warning = line.StartsWith("warn:", StringComparison.Ordinal);
         var error = line.StartsWith("fail:", StringComparison.Ordinal) || line.StartsWith("crit:", StringComparison.Ordinal)
             || line.StartsWith("Unhandled exception", StringComparison.Ordinal);
-        if (!warning && !error)
-            return;
-        Interlocked.Increment(ref error ? ref _errors : ref _warnings);
+        if (warning || error)
+            Interlocked.Increment(ref error ? ref _errors : ref _warnings);
         lock (_gate)
         {
-            _recentProblems.Enqueue(line.Length > 200 ? line[..200] + "…" : line);
-            while (_recentProblems.Count > 8)
-                _recentProblems.Dequeue();
+            _recentLines.Enqueue(shortened);
+            while (_recentLines.Count > 8)
+                _recentLines.Dequeue();
+            if (warning || error)
+            {
+                var kind = Masked().Replace(line.Length > 120 ? line[..120] : line, "#");
+                _problems[kind] = _problems.TryGetValue(kind, out var seen) ? (seen.Count + 1, seen.Example) : (1, shortened);
+            }
         }
     }
+
+    /// <summary>Connection ids (20 URL-safe characters), temp paths and numbers: what differs between lines of one kind.</summary>
+    [GeneratedRegex(@"[A-Za-z0-9_-]{20}|/tmp/\S+|\d+")]
+    private static partial Regex Masked();
 
     private static int FreePort()
     {

@@ -172,7 +172,6 @@ internal static class SocketScenarios
 
     private static async Task MalformedAsync(LoadRun run, CancellationToken ct)
     {
-        var logBefore = run.Sandbox.Log;
         var outcomes = new ConcurrentDictionary<string, ConcurrentBag<string>>();
         var rounds = Math.Max(1, run.Profile.BadInputRounds);
         var work = Enumerable.Range(0, rounds).SelectMany(_ => BadPackets);
@@ -208,8 +207,6 @@ internal static class SocketScenarios
             var seen = outcomes.TryGetValue(name, out var bag) ? bag.GroupBy(o => o).Select(g => g.Count() == 1 ? g.Key : $"{g.Key} x{g.Count()}") : ["none"];
             run.Figure(name, string.Join("; ", seen));
         }
-        var log = run.Sandbox.Log - logBefore;
-        run.Figure("sandbox warnings / errors logged", $"{Units.N(log.Warnings)} / {Units.N(log.Errors)}");
         await using var fresh = await EngineClient.ConnectAsync(run.Sandbox.SocketAddress, LoadRun.Wait, ct);
         run.Check("a new client joins afterwards", await fresh.JoinAsync(LoadRun.Wait, ct), "after every bad packet");
         await fresh.CloseAsync(TimeSpan.FromSeconds(5));
@@ -218,7 +215,6 @@ internal static class SocketScenarios
     private static async Task AbruptAsync(LoadRun run, CancellationToken ct)
     {
         var count = run.Profile.ChattyClients * 4;
-        var logBefore = run.Sandbox.Log;
         var (clients, errors) = await OpenManyAsync(run, count, answerPings: true, ct);
         var i = 0;
         await Units.ForEach(clients, clients.Count, ct, async (client, token) =>
@@ -237,15 +233,23 @@ internal static class SocketScenarios
             }
             await client.DisposeAsync();
         });
+        // Upgrades whose TCP connection ends right after the 101, before a single websocket frame.
+        var upgrade = "GET /socket.io/?EIO=4&transport=websocket HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: Upgrade\r\nUpgrade: websocket\r\n"
+            + "Sec-WebSocket-Version: 13\r\nSec-WebSocket-Key: dGhlIHNhbXBsZSBub25jZQ==\r\n\r\n";
+        var upgraded = 0;
+        await Units.ForEach(Enumerable.Range(0, count), 50, ct, async (_, token) =>
+        {
+            if ((await RawHttp.SendAsync(run.Sandbox.Port, upgrade, ReadOnlyMemory<byte>.Empty, closeAfterSend: false, token)).Status == 101)
+                Interlocked.Increment(ref upgraded);
+        });
         // The server notices each drop on its own; give it until every connection is gone.
         var clock = Stopwatch.StartNew();
         var files = run.Sandbox.OpenFiles();
         while (clock.Elapsed < TimeSpan.FromSeconds(10) && (files = run.Sandbox.OpenFiles()) > 300)
             await Task.Delay(100, ct);
-        var log = run.Sandbox.Log - logBefore;
         run.Figure("clients dropped / connect errors", $"{Units.N(clients.Count)} / {Units.N(errors)}");
+        run.Figure("upgrades dropped after the 101", Units.N(upgraded));
         run.Figure("sandbox file handles after", $"{Units.N(files)} after {Units.Seconds(clock.Elapsed)}");
-        run.Figure("sandbox warnings / errors logged", $"{Units.N(log.Warnings)} / {Units.N(log.Errors)}");
     }
 
     private static async Task DeafAsync(LoadRun run, CancellationToken ct)
