@@ -195,11 +195,14 @@ internal sealed class EngineClient : IAsyncDisposable
                 if (result.MessageType == WebSocketMessageType.Close)
                 {
                     info = new CloseInfo(_socket.CloseStatus, _socket.CloseStatusDescription);
-                    // Answer the server's close so that its side finishes at once.
+                    // Answer the server's close so that its side finishes at once (unless this side began it).
                     try
                     {
-                        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
-                        await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, limit.Token);
+                        if (_socket.State == WebSocketState.CloseReceived)
+                        {
+                            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                            await _socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, limit.Token);
+                        }
                     }
                     catch (Exception ex) when (ex is WebSocketException or OperationCanceledException or ObjectDisposedException or IOException)
                     {

@@ -10,8 +10,9 @@ internal sealed record LoadProfile(
     string Name,
     int BurstClients,
     int BurstEventBytes,
-    long BurstPeakLimit,
+    long? BurstPeakLimit,
     long BurstSettledAboveIdle,
+    bool BurstSettleEarly,
     int IdleClients,
     TimeSpan IdleHold,
     int ChattyClients,
@@ -22,9 +23,12 @@ internal sealed record LoadProfile(
     int LargeBodyBytes,
     int LedgerConcurrency)
 {
-    /// <summary>Well under a minute on a loaded machine, and still catches a leak of 1 MB per connection.</summary>
+    /// <summary>
+    /// Under a minute on a loaded machine. 300 clients x 990 KB against a 150 MB allowance over idle:
+    /// half a megabyte kept per connection fails it, the GC's ordinary slack does not.
+    /// </summary>
     public static LoadProfile Short { get; } = new("short",
-        BurstClients: 300, BurstEventBytes: 990_000, BurstPeakLimit: long.MaxValue, BurstSettledAboveIdle: 150 * Mb,
+        BurstClients: 300, BurstEventBytes: 990_000, BurstPeakLimit: null, BurstSettledAboveIdle: 150 * Mb, BurstSettleEarly: true,
         IdleClients: 1000, IdleHold: TimeSpan.FromSeconds(3),
         ChattyClients: 20, ChattyEvents: 500,
         DeafClients: 20, WaitForPingTimeout: false,
@@ -33,7 +37,7 @@ internal sealed record LoadProfile(
 
     /// <summary>The figures: 2000 clients with a 1 MB event each, 5000 held, pings left unanswered until the server drops them.</summary>
     public static LoadProfile Full { get; } = new("full",
-        BurstClients: 2000, BurstEventBytes: 990_000, BurstPeakLimit: 600 * Mb, BurstSettledAboveIdle: 50 * Mb,
+        BurstClients: 2000, BurstEventBytes: 990_000, BurstPeakLimit: 600 * Mb, BurstSettledAboveIdle: 50 * Mb, BurstSettleEarly: false,
         IdleClients: 5000, IdleHold: TimeSpan.FromSeconds(30),
         ChattyClients: 100, ChattyEvents: 1000,
         DeafClients: 200, WaitForPingTimeout: true,

@@ -56,7 +56,7 @@ internal static class SocketScenarios
         {
             settled = run.Rss();
             var back = settled - run.IdleRss <= p.BurstSettledAboveIdle;
-            if (closedAt.Elapsed >= TimeSpan.FromSeconds(10) || (back && p.BurstPeakLimit == long.MaxValue))
+            if (closedAt.Elapsed >= TimeSpan.FromSeconds(10) || (back && p.BurstSettleEarly))
                 break;
             await Task.Delay(250, ct);
         }
@@ -69,8 +69,8 @@ internal static class SocketScenarios
         run.Figure("RSS peak during burst", Units.Mb(sampler.Max));
         run.Figure("RSS with all clients still open", Units.Mb(held));
         run.Figure("RSS after close", $"{Units.Mb(settled)} after {Units.Seconds(closedAt.Elapsed)} ({Units.Mb(settled - run.IdleRss)} above idle)");
-        if (p.BurstPeakLimit != long.MaxValue)
-            run.Check("peak memory", sampler.Max < p.BurstPeakLimit, $"{Units.Mb(sampler.Max)} (limit {Units.Mb(p.BurstPeakLimit)})");
+        if (p.BurstPeakLimit is { } limit)
+            run.Check("peak memory", sampler.Max < limit, $"{Units.Mb(sampler.Max)} (limit {Units.Mb(limit)})");
         run.Check("memory released after close", settled - run.IdleRss <= p.BurstSettledAboveIdle,
             $"{Units.Mb(settled - run.IdleRss)} above idle after {Units.Seconds(closedAt.Elapsed)} (limit {Units.Mb(p.BurstSettledAboveIdle)})");
     }
