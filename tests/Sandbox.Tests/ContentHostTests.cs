@@ -68,6 +68,18 @@ public sealed class ContentHostTests(SandboxFixture sandbox)
         }
     }
 
+    [Fact]
+    public void Listings_that_start_with_a_byte_order_mark_still_list_their_files()
+    {
+        using var folder = new TempFolder();
+        var bom = Encoding.UTF8.GetPreamble();
+        folder.Write("catalog.json", [.. bom, .. """{"groups":["Probe"]}"""u8]);
+        folder.Write("Probe/manifest.json", [.. bom, .. """{"group":"Probe","files":[{"name":"blob.bin","size":1,"sha256":""}]}"""u8]);
+        folder.Write("Probe/blob.bin", [1]);
+
+        Assert.Equal("Probe/blob.bin", new Casino.Sandbox.Content.ContentIndex(folder.Path).Resolve("/probe/BLOB.bin"));
+    }
+
     [Theory]
     [InlineData("/content/Login-Home/../secret.txt")]
     [InlineData("/content/Login-Home/%2E%2E/secret.txt")]

@@ -107,7 +107,8 @@ internal static class TestHookEndpoints
     /// <summary>Up to 20 visible ASCII characters ("9876543210", "+919876543210"), no spaces.</summary>
     private static bool IsMobileNumber(string text) => text.Length <= 20 && text.All(c => c is > ' ' and < '\x7f');
 
-    private static bool HasCents(decimal amount) => amount * 100m == decimal.Truncate(amount * 100m) && amount < 1_000_000_000m;
+    // The bound comes first: scaling a huge amount by 100 would overflow.
+    private static bool HasCents(decimal amount) => amount < 1_000_000_000m && amount * 100m == decimal.Truncate(amount * 100m);
 }
 
 #pragma warning disable IDE1006, CA1707 // Wire names are the members' names.

@@ -14,6 +14,8 @@ internal sealed class ContentIndex(string root)
     public const string CatalogFile = "catalog.json";
     public const string ManifestFile = "manifest.json";
 
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
+
     private readonly ConcurrentDictionary<string, Listing> _listings = new(StringComparer.Ordinal);
 
     /// <summary>
@@ -58,7 +60,10 @@ internal sealed class ContentIndex(string root)
         var result = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         try
         {
-            using var json = JsonDocument.Parse(File.ReadAllBytes(path));
+            var bytes = File.ReadAllBytes(path);
+            // A listing written by a tool that starts its text with a byte-order mark is still JSON.
+            var start = bytes.AsSpan().StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+            using var json = JsonDocument.Parse(bytes.AsMemory(start));
             if (json.RootElement.ValueKind != JsonValueKind.Object)
                 return result;
             foreach (var name in names(json.RootElement))

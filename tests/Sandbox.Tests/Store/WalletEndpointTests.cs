@@ -173,6 +173,7 @@ public sealed class WalletEndpointTests(HookedSandboxFixture sandbox) : IClassFi
     [InlineData("wallet", "1e3")]
     [InlineData("bonus_wallet", "0.001")]
     [InlineData("winning_wallet", "99999999999")]
+    [InlineData("wallet", "79228162514264337593543950335")]
     public async Task Test_hook_refuses_a_bad_opening_amount(string field, string value)
     {
         using var response = await sandbox.Http.SendAsync(TestData.Post(sandbox.At("test/users"), null, (field, value)));
