@@ -19,7 +19,7 @@ internal sealed class SmokeScript
     private int _stepStarted;
     private int _settle = -1;
 
-    private sealed record Step(string Name, Func<bool> Ready, Action? Then = null, string? Shot = null);
+    private sealed record Step(string Name, Func<bool> Ready, Action? Then = null, string? Shot = null, int Settle = 12);
 
     public SmokeScript(RaylibHost host, string folder)
     {
@@ -28,7 +28,9 @@ internal sealed class SmokeScript
         Directory.CreateDirectory(_folder);
         var scenes = host.World.Scenes;
         bool At(string scene) => scenes.Current.Name == scene;
-        _steps.Enqueue(new Step("boot screen", () => At("Loading") && host.FramesRun >= 20, Shot: "01-boot.png"));
+        // The boot screen leaves by itself once its download is in, which on a busy machine may be
+        // only a few frames later: its picture is taken as soon as it has drawn.
+        _steps.Enqueue(new Step("boot screen", () => At("Loading") && host.FramesRun >= 3, Shot: "01-boot.png", Settle: 1));
         _steps.Enqueue(new Step("sign-in screen", () => At("LoginRegister"), () => Click("ContinueButton"), "02-signin.png"));
         _steps.Enqueue(new Step("home screen", () => At("HomePage"), () => Click("Tile_RedBlack"), "03-home.png"));
         _steps.Enqueue(new Step("table download", () => Toast() == "Download Successfully...", () => Click("Tile_RedBlack"), "04-downloaded.png"));
@@ -60,7 +62,7 @@ internal sealed class SmokeScript
         var step = _steps.Peek();
         if (_settle < 0)
         {
-            if (step.Ready()) _settle = frame + 12; // let tweens and fades finish before the picture
+            if (step.Ready()) _settle = frame + step.Settle; // let tweens and fades finish before the picture
             else if (frame - _stepStarted > Budget)
             {
                 Log.Error($"smoke: '{step.Name}' did not come within {Budget} frames (scene {_host.World.Scenes.Current.Name})");
