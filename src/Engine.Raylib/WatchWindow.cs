@@ -69,58 +69,39 @@ public sealed class WatchWindow : IHostWatch
     }
 
     /// <summary>Draws what the test's null renderer is asked to draw with the raylib copies of its textures and fonts.</summary>
-    private sealed class MirrorRenderer(NullRenderer source, RaylibRenderer inner) : IRenderer
+    private sealed class MirrorRenderer(NullRenderer source, RaylibRenderer inner) : ForwardingRenderer(inner)
     {
         private readonly Dictionary<Sprite, Sprite?> _sprites = new(ReferenceEqualityComparer.Instance);
 
-        public IFont DefaultFont { get => inner.DefaultFont; set { } }
-        public ITexture WhiteTexture => inner.WhiteTexture;
-        public RectF CurrentScissor => inner.CurrentScissor;
-        public RendererStats Stats => inner.Stats;
+        // The window keeps the default font it loaded itself.
+        public override IFont DefaultFont { get => Inner.DefaultFont; set { } }
 
-        public ITexture LoadTexture(byte[] data, string name) => inner.LoadTexture(data, name);
-        public ITexture LoadTextureFile(string path) => inner.LoadTextureFile(path);
-        public ITexture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name) => inner.CreateTexture(width, height, rgba, name);
-        public void UnloadTexture(ITexture texture) => inner.UnloadTexture(texture);
-        public IFont LoadFont(byte[] ttf, string name, IReadOnlyList<int>? codepoints = null) => inner.LoadFont(ttf, name, codepoints);
-        public IFont LoadFontFile(string path, IReadOnlyList<int>? codepoints = null) => inner.LoadFontFile(path, codepoints);
-        public TextLayout LayoutText(string text, IFont? font, float size, float wrapWidth = 0, float lineSpacing = 1) =>
-            inner.LayoutText(text, Font(font), size, wrapWidth, lineSpacing);
-        public Vector2 MeasureText(string text, IFont? font, float size, float wrapWidth = 0, float lineSpacing = 1) =>
-            inner.MeasureText(text, Font(font), size, wrapWidth, lineSpacing);
+        public override TextLayout LayoutText(string text, IFont? font, float size, float wrapWidth = 0, float lineSpacing = 1) =>
+            Inner.LayoutText(text, Font(font), size, wrapWidth, lineSpacing);
+        public override Vector2 MeasureText(string text, IFont? font, float size, float wrapWidth = 0, float lineSpacing = 1) =>
+            Inner.MeasureText(text, Font(font), size, wrapWidth, lineSpacing);
 
-        public void BeginFrame(CanvasViewport viewport) => inner.BeginFrame(viewport);
-        public void EndFrame() => inner.EndFrame();
-        public void PushScissor(RectF canvasRect) => inner.PushScissor(canvasRect);
-        public void PopScissor() => inner.PopScissor();
-
-        public void DrawSprite(Sprite? sprite, in Matrix3x2 transform, RectF rect, ColorF tint, bool flipX = false, bool flipY = false)
+        public override void DrawSprite(Sprite? sprite, in Matrix3x2 transform, RectF rect, ColorF tint, bool flipX = false, bool flipY = false)
         {
-            if (sprite == null) inner.DrawSprite(null, transform, rect, tint, flipX, flipY);
-            else if (Map(sprite) is { } copy) inner.DrawSprite(copy, transform, rect, tint, flipX, flipY);
+            if (sprite == null) Inner.DrawSprite(null, transform, rect, tint, flipX, flipY);
+            else if (Map(sprite) is { } copy) Inner.DrawSprite(copy, transform, rect, tint, flipX, flipY);
         }
 
-        public void DrawSliced(Sprite sprite, in Matrix3x2 transform, RectF rect, ColorF tint, float borderScale = 1)
+        public override void DrawSliced(Sprite sprite, in Matrix3x2 transform, RectF rect, ColorF tint, float borderScale = 1)
         {
-            if (Map(sprite) is { } copy) inner.DrawSliced(copy, transform, rect, tint, borderScale);
+            if (Map(sprite) is { } copy) Inner.DrawSliced(copy, transform, rect, tint, borderScale);
         }
 
-        public void DrawFilled(Sprite? sprite, in Matrix3x2 transform, RectF rect, ColorF tint, FillMethod method, int origin, float amount, bool clockwise = true)
+        public override void DrawFilled(Sprite? sprite, in Matrix3x2 transform, RectF rect, ColorF tint, FillMethod method, int origin, float amount, bool clockwise = true)
         {
-            if (sprite == null) inner.DrawFilled(null, transform, rect, tint, method, origin, amount, clockwise);
-            else if (Map(sprite) is { } copy) inner.DrawFilled(copy, transform, rect, tint, method, origin, amount, clockwise);
+            if (sprite == null) Inner.DrawFilled(null, transform, rect, tint, method, origin, amount, clockwise);
+            else if (Map(sprite) is { } copy) Inner.DrawFilled(copy, transform, rect, tint, method, origin, amount, clockwise);
         }
 
-        public void DrawRect(in Matrix3x2 transform, RectF rect, ColorF color) => inner.DrawRect(transform, rect, color);
+        public override void DrawText(TextLayout layout, in Matrix3x2 transform, RectF rect, TextAnchor alignment, ColorF color, float offsetX = 0) =>
+            Inner.DrawText(Inner.LayoutText(layout.Text, Font(layout.Font), layout.FontSize, layout.WrapWidth), transform, rect, alignment, color, offsetX);
 
-        public void DrawRoundedRect(in Matrix3x2 transform, RectF rect, float radius, ColorF color) => inner.DrawRoundedRect(transform, rect, radius, color);
-
-        public void DrawText(TextLayout layout, in Matrix3x2 transform, RectF rect, TextAnchor alignment, ColorF color, float offsetX = 0) =>
-            inner.DrawText(inner.LayoutText(layout.Text, Font(layout.Font), layout.FontSize, layout.WrapWidth), transform, rect, alignment, color, offsetX);
-
-        public void Dispose() { }
-
-        private IFont Font(IFont? font) => font == null ? inner.DefaultFont : source.MirrorOf(font) ?? inner.DefaultFont;
+        private IFont Font(IFont? font) => font == null ? Inner.DefaultFont : source.MirrorOf(font) ?? Inner.DefaultFont;
 
         private Sprite? Map(Sprite sprite)
         {
