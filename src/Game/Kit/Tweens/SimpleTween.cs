@@ -31,8 +31,13 @@ public sealed partial class SimpleTween : Component
     // Lists a cancel collects its tweens in; a callback run by one cancel may start another.
     private readonly Stack<List<SimpleTweenObject>> _scratch = new();
 
-    // The index being updated, -1 outside the update loop (a removal inside it shifts the walk).
-    private int _updating = -1;
+    // The index being updated while the update walk runs (a removal inside it shifts the walk).
+    private int _updating;
+    private bool _walking;
+
+    // Counts update walks: a tween built during one (a free object taken over by a callback, maybe
+    // ahead of the walk) waits for the next, as a newly appended one does.
+    private int _walk;
 
     /// <summary>The list length at the start of the current update.</summary>
     public int length;
@@ -89,15 +94,22 @@ public sealed partial class SimpleTween : Component
         length = _tweens.Count;
         if (length == 0) return;
         freeInd = -1;
-        for (_updating = 0; _updating < length; _updating++)
+        _walk++;
+        _walking = true;
+        try
         {
-            var tween = _tweens[_updating];
-            tween.Update(dt);
-            // Unless a callback took this very tween out of the list.
-            if (tween.IsFree && _updating >= 0 && _updating < _tweens.Count && _tweens[_updating] == tween)
-                freeInd = _updating;
+            for (_updating = 0; _updating < length; _updating++)
+            {
+                var tween = _tweens[_updating];
+                if (tween.BuiltInWalk != _walk) tween.Update(dt);
+                // Unless a callback took this very tween out of the list.
+                if (tween.IsFree && _updating >= 0 && _updating < _tweens.Count && _tweens[_updating] == tween) freeInd = _updating;
+            }
         }
-        _updating = -1;
+        finally
+        {
+            _walking = false;
+        }
         // A callback later in the walk may have taken the free tween over: only a tween still free goes.
         if (length > TrimAbove && freeInd >= 0 && freeInd < _tweens.Count && _tweens[freeInd].IsFree)
             _tweens.RemoveAt(freeInd);
@@ -119,11 +131,16 @@ public sealed partial class SimpleTween : Component
         var updater = Updater(world);
         id = ++world.Slots.Get<Ids>().Last;
         var tweens = updater._tweens;
-        for (int i = 0; i < tweens.Count; i++)
-            if (tweens[i].IsFree) return tweens[i];
-        var made = new SimpleTweenObject();
-        tweens.Add(made);
-        return made;
+        SimpleTweenObject? taken = null;
+        for (int i = 0; i < tweens.Count && taken == null; i++)
+            if (tweens[i].IsFree) taken = tweens[i];
+        if (taken == null)
+        {
+            taken = new SimpleTweenObject();
+            tweens.Add(taken);
+        }
+        taken.BuiltInWalk = updater._walking ? updater._walk : 0;
+        return taken;
     }
 
     /// <summary>A float tween from <paramref name="startValue"/> to <paramref name="endValue"/> over <paramref name="tweenTime"/> seconds.</summary>
@@ -224,7 +241,7 @@ public sealed partial class SimpleTween : Component
     // Keeps the update walk on the same tweens after a callback removed one from the list.
     private void Removed(int index)
     {
-        if (_updating < 0) return;
+        if (!_walking) return;
         if (index < length) length--;
         if (index <= _updating) _updating--;
         if (freeInd == index) freeInd = -1;

@@ -46,6 +46,9 @@ public sealed partial class SimpleTween
         /// <summary>Whether the time is up in this update.</summary>
         public bool timeLeft;
 
+        // The update walk during which it was built (0: outside any), skipped by that walk.
+        internal int BuiltInWalk;
+
         internal void Build(Node? g, float start, float end, float time, int id)
         {
             Reset(g, time, id, STT.FloatTween);
