@@ -18,6 +18,7 @@ public sealed class TweenLoad
     private readonly Action[] _relaunch;
     private readonly Action<float> _onValue;
     private readonly Action<Vector3> _onVector;
+    private readonly Action _onCycle;
 
     private TweenLoad(int tweens)
     {
@@ -25,6 +26,7 @@ public sealed class TweenLoad
         _relaunch = new Action[tweens];
         _onValue = v => LastValue = v;
         _onVector = v => LastVector = v;
+        _onCycle = () => Cycles++;
     }
 
     /// <summary>The value the float tweens reported last.</summary>
@@ -32,6 +34,9 @@ public sealed class TweenLoad
 
     /// <summary>The vector the vector tweens reported last.</summary>
     public Vector3 LastVector { get; private set; }
+
+    /// <summary>Cycles the repeating tweens have completed since the build.</summary>
+    public int Cycles { get; private set; }
 
     /// <summary>Tweens started again by their own completion since the build.</summary>
     public int Relaunched { get; private set; }
@@ -69,7 +74,7 @@ public sealed class TweenLoad
             _ => SimpleTween.Move(node, new Vector3(-i, 0, 0), new Vector3(i, i, 0), time).SetOnUpdate(_onVector),
         };
         tween.SetEase(ease);
-        if (cycled) tween.SetCycled();
+        if (cycled) tween.SetCycled().AddCompleteCallBack(_onCycle);
         else tween.AddCompleteCallBack(_relaunch[i]);
     }
 }
