@@ -41,6 +41,37 @@ public sealed class SimpleTweenTests : IDisposable
     }
 
     [Fact]
+    public void A_destroyed_updater_is_made_again_on_next_use_and_ids_go_on_from_where_they_were()
+    {
+        var first = _rig.Run(() => SimpleTween.Value(null, 0, 1, 1));
+        var updater = _rig.Run(() => SimpleTween.Instance)!;
+        _rig.Run(updater.Node.Destroy);
+        _rig.Step();
+        Assert.Null(_rig.Run(() => SimpleTween.Instance));
+        Assert.Empty(Pool());
+
+        var values = new List<float>();
+        var second = _rig.Run(() => SimpleTween.Value(null, 0, 1, 1).SetOnUpdate(values.Add));
+        Assert.NotSame(updater, _rig.Run(() => SimpleTween.Instance));
+        Assert.Equal(first.ID + 1, second.ID);
+        _rig.Step(2);
+        Assert.Equal(2, values.Count);
+    }
+
+    [Fact]
+    public void Tweens_run_on_the_world_clock_scaled_time()
+    {
+        var values = new List<float>();
+        _rig.Run(() => SimpleTween.Value(null, 0, 1, 1).SetOnUpdate(values.Add));
+        _rig.Host.Clock.TimeScale = 0.5f;
+        _rig.Step(32);
+        Assert.Equal(0.25f, values[^1]);
+        _rig.Host.Clock.TimeScale = 0;
+        _rig.Step(32);
+        Assert.Equal(0.25f, values[^1]);
+    }
+
+    [Fact]
     public void A_float_tween_reports_eased_values_in_list_order_and_exactly_its_end_value_last()
     {
         var order = new List<string>();

@@ -120,10 +120,8 @@ public sealed partial class SimpleTween : Component
         var held = world.Slots.Instance<SimpleTween>();
         if (held != null) return held;
         var node = world.Scenes.Persistent.Add(new Node("SimpleTween"));
-        var made = node.AddComponent<SimpleTween>();
-        // Claimed in its Awake; a world in which nothing wakes still gets a working (if unstepped) list.
-        if (!world.Slots.Holds(made)) world.Slots.SetInstance(made);
-        return made;
+        // It claims the world's slot in its Awake, which runs here: the persistent scene is always loaded.
+        return node.AddComponent<SimpleTween>();
     }
 
     private static SimpleTweenObject Take(World world, out int id)
