@@ -43,4 +43,31 @@ public static class Creator
         renderer.SortingLayer = sortingLayerId;
         return renderer;
     }
+
+    /// <summary>Builds a copy of <paramref name="prefab"/> under <paramref name="parent"/>; null without a template.</summary>
+    public static Node? InstantiatePrefab(Func<Node>? prefab, Node? parent)
+    {
+        if (prefab == null) return null;
+        var node = prefab();
+        if (parent.IsAlive()) node.SetParent(parent);
+        else World.CurrentOrNull?.Scenes.Current.Add(node);
+        return node;
+    }
+
+    /// <summary>As <see cref="InstantiatePrefab"/>, at a world position; with a layer and order, every sprite of the copy takes them.</summary>
+    public static Node? InstantiatePrefabAtPosition(Func<Node>? prefab, Node? parent, Vector3 position, int? sortingLayerId = null, int? sortingOrder = null)
+    {
+        var node = InstantiatePrefab(prefab, parent);
+        if (node == null) return null;
+        node.Position = position;
+        if (sortingLayerId != null || sortingOrder != null)
+        {
+            foreach (var renderer in node.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
+            {
+                if (sortingLayerId is { } layer) renderer.SortingLayer = layer;
+                if (sortingOrder is { } order) renderer.SortingOrder = order;
+            }
+        }
+        return node;
+    }
 }
