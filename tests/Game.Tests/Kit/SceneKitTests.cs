@@ -237,6 +237,23 @@ public sealed class SceneKitTests : IDisposable
         Near(new Vector3(4, 5, 0), placed.Position);
         var face = placed.FindChild("Face")!.GetComponent<SpriteRenderer>()!;
         Assert.Equal((2, 11), (face.SortingLayer, face.SortingOrder));
+
+        Node brief = null!;
+        _game.OnMainThread(() => brief = Creator.InstantiatePrefabAtPosition(coin, maker.Node, Vector3.Zero, destroyTime: 1f)!);
+        _game.Host.StepSeconds(0.9f);
+        Assert.True(brief.IsAlive());
+        _game.Host.StepSeconds(0.2f);
+        Assert.False(brief.IsAlive());
+
+        int finished = 0;
+        Node animated = null!;
+        _game.OnMainThread(() => animated = Creator.InstantiateAnimPrefabAtPosition(coin, maker.Node, new Vector3(7, 0, 0), () => finished++)!);
+        Near(new Vector3(7, 0, 0), animated.Position);
+        _game.Host.Step(30);
+        Assert.True(animated.IsAlive());
+        animated.GetComponent<AnimCallBack>()!.EndCallBack(); // the animation's end event
+        Assert.Equal(1, finished);
+        Assert.False(animated.IsAlive());
     }
 
     [Fact]

@@ -70,4 +70,56 @@ public static class Creator
         }
         return node;
     }
+
+    /// <summary>As <see cref="InstantiatePrefabAtPosition"/>, and the copy destroys itself after <paramref name="destroyTime"/> seconds.</summary>
+    public static Node? InstantiatePrefabAtPosition(Func<Node>? prefab, Node? parent, Vector3 position, float destroyTime, int? sortingLayerId = null, int? sortingOrder = null)
+    {
+        var node = InstantiatePrefabAtPosition(prefab, parent, position, sortingLayerId, sortingOrder);
+        node?.AddComponent<DestroyAfter>().Arm(destroyTime);
+        return node;
+    }
+
+    /// <summary>
+    /// A copy of an animated template that goes when its animation ends: the animation's end event
+    /// (its <see cref="AnimCallBack"/>, added when the template has none) destroys the copy and then runs
+    /// <paramref name="completion"/>.
+    /// </summary>
+    public static Node? InstantiateAnimPrefab(Func<Node>? prefab, Node? parent, Action? completion = null)
+    {
+        var node = InstantiatePrefab(prefab, parent);
+        if (node == null) return null;
+        var callback = node.GetComponentInChildren<AnimCallBack>(includeInactive: true) ?? node.AddComponent<AnimCallBack>();
+        callback.SetEndCallBack(() =>
+        {
+            node.Destroy();
+            completion?.Invoke();
+        });
+        return node;
+    }
+
+    public static Node? InstantiateAnimPrefabAtPosition(Func<Node>? prefab, Node? parent, Vector3 position, Action? completion = null)
+    {
+        var node = InstantiateAnimPrefab(prefab, parent, completion);
+        if (node != null) node.Position = position;
+        return node;
+    }
+
+    /// <summary>Destroys its node a set time after it is armed (a delayed call: it runs while the node is off too).</summary>
+    private sealed class DestroyAfter : Component
+    {
+        private float _seconds = -1;
+
+        public void Arm(float seconds)
+        {
+            _seconds = seconds;
+            if (World != null) Schedule();
+        }
+
+        protected override void Awake()
+        {
+            if (_seconds >= 0 && !IsInvoking()) Schedule();
+        }
+
+        private void Schedule() => Invoke(() => Node.Destroy(), MathF.Max(0, _seconds), "Destroy");
+    }
 }
