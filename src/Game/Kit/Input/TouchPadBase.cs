@@ -68,7 +68,7 @@ public abstract class TouchPadBase : Component
         Place(args, screen, world);
         oldPosition = world;
         Collect(world, hitList);
-        args.hits = [.. hitList];
+        Copy(hitList, args.hits);
         TargetsOf(hitList, _targets);
         args.firstSelected = _targets.Count > 0 ? _targets[0] : null;
         foreach (var t in _targets) t.PointerDown(args);
@@ -93,7 +93,7 @@ public abstract class TouchPadBase : Component
         TargetsOf(hitList, _oldTargets);
         TargetsOf(newHitList, _targets);
         (hitList, newHitList) = (newHitList, hitList);
-        args.hits = [.. hitList];
+        Copy(hitList, args.hits);
         foreach (var t in _targets)
             if (!_oldTargets.Contains(t)) t.DragEnter(args);
         foreach (var t in _oldTargets)
@@ -112,13 +112,19 @@ public abstract class TouchPadBase : Component
             var args = tpea;
             Place(args, screen, world);
             Collect(world, hitList);
-            args.hits = [.. hitList];
+            Copy(hitList, args.hits);
             TargetsOf(hitList, _targets);
             args.firstSelected?.PointerUp(args);
             foreach (var t in _targets) t.DragDrop(args);
             Raise(ScreenPointerUpEvent, args, nameof(ScreenPointerUpEvent));
         }
         IsTouched = false;
+    }
+
+    private static void Copy(List<Collider2D> from, List<Collider2D> to)
+    {
+        to.Clear();
+        to.AddRange(from);
     }
 
     private void Place(TouchPadEventArgs args, Vector2 screen, Vector2 world)
