@@ -370,6 +370,27 @@ public sealed class PointerRoutingTests
         Assert.Equal(1, backs);
     }
 
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)] // escape that only ends the typing is no back key
+    public void The_back_key_ends_the_run_only_when_it_is_left_to_the_platform(bool leavesApp, bool typing, bool quits)
+    {
+        using var k = new UiKit();
+        int backs = 0;
+        k.Host.Events.BackKey += () => backs++;
+        k.Host.Events.BackKeyLeavesApp = leavesApp;
+        if (typing)
+        {
+            UiFactory.InputField(k.Canvas, "Name", "Name", new Vector2(400, 80));
+            k.Host.Tap("Name");
+        }
+        k.Host.PressKey(Key.Escape);
+        Assert.Equal(quits, k.Host.QuitRequested);
+        Assert.Equal(typing ? 0 : 1, backs);
+        Assert.Same(k.Host, k.World.GetService<Casino.Engine.Platform.IApplication>());
+    }
+
     [Fact]
     public void World_colliders_take_the_pointer_where_no_canvas_graphic_is()
     {
