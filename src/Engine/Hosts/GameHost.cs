@@ -1,4 +1,5 @@
 using Casino.Engine.Core;
+using Casino.Engine.Platform;
 using Casino.Engine.Time;
 
 namespace Casino.Engine.Hosts;
@@ -7,13 +8,14 @@ namespace Casino.Engine.Hosts;
 /// Owns a world and its clock and runs frames. The window host measures real frame time and
 /// draws; the headless host steps a fixed or time-scaled clock and draws nothing.
 /// </summary>
-public abstract class GameHost : IDisposable
+public abstract class GameHost : IApplication, IDisposable
 {
     protected GameHost()
     {
         Clock = new FrameClock();
         World = new World(Clock);
         World.MainThread.BindToCurrentThread();
+        World.SetService<IApplication>(this);
     }
 
     public World World { get; }

@@ -34,6 +34,12 @@ public sealed class EventSystem
     /// <summary>Escape (the phone's back key) went down this frame.</summary>
     public bool BackKeyPressed { get; internal set; }
 
+    /// <summary>
+    /// When set, the back key ends the program (after its listeners ran), as a phone's back key
+    /// leaves an app that does not take it.
+    /// </summary>
+    public bool BackKeyLeavesApp { get; set; }
+
     /// <summary>Raised once per press of the back key, before Update runs.</summary>
     public event Action? BackKey;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Casino.Engine.Core;
+using Casino.Engine.Platform;
 using Casino.Engine.Render;
 using Casino.Engine.Ui;
 
@@ -42,7 +43,11 @@ public sealed class PointerRouter : IFrameSystem
         // like a phone's back key, escape first just closes the text entry that has focus
         Events.BackKeyPressed = _input.WasKeyPressed(Key.Escape)
             && Events.CurrentSelected?.GetComponent<InputField>() is not { IsFocused: true };
-        if (Events.BackKeyPressed) Events.RaiseBackKey();
+        if (Events.BackKeyPressed)
+        {
+            Events.RaiseBackKey();
+            if (Events.BackKeyLeavesApp) world.GetService<IApplication>()?.Quit();
+        }
         if (!Events.Enabled)
         {
             if (_pressActive) Cancel();

@@ -132,10 +132,17 @@ public static class Physics2D
     public static List<Collider2D> OverlapPointAll(World world, Vector2 point)
     {
         var list = new List<Collider2D>();
-        foreach (var c in UiRegistry.Of(world).Colliders)
-            if (c.OverlapPoint(point)) list.Add(c);
-        list.Sort(static (a, b) => Above(a, b) ? -1 : Above(b, a) ? 1 : 0);
+        OverlapPointAll(world, point, list);
         return list;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (emptied first) with every collider under the point, topmost first.</summary>
+    public static void OverlapPointAll(World world, Vector2 point, List<Collider2D> results)
+    {
+        results.Clear();
+        foreach (var c in UiRegistry.Of(world).Colliders)
+            if (c.OverlapPoint(point)) results.Add(c);
+        results.Sort(static (a, b) => Above(a, b) ? -1 : Above(b, a) ? 1 : 0);
     }
 
     private static bool Above(Collider2D a, Collider2D b)

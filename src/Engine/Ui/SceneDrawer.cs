@@ -6,7 +6,7 @@ namespace Casino.Engine.Ui;
 
 /// <summary>
 /// Draws a world's 2D content. Order: world sprites and canvases marked <see cref="Canvas.SortWithSprites"/>
-/// by sorting order (sprites before a canvas of the same order); then the other canvases by
+/// by sorting layer (canvases on layer 0) and sorting order (sprites before a canvas of the same order); then the other canvases by
 /// <see cref="Canvas.SortOrder"/>; then overlay canvases by sort order. Ties go by the order the
 /// canvases (or sprites) were enabled. Each canvas tree is drawn depth first in sibling order:
 /// a node's graphics (in component order, shadows first) before its children; a
@@ -16,7 +16,7 @@ namespace Casino.Engine.Ui;
 public sealed class SceneDrawer
 {
     private readonly List<Canvas> _canvases = [];
-    private readonly List<(int Order, int Kind, long Seq, object Item)> _low = [];
+    private readonly List<(int Layer, int Order, int Kind, long Seq, object Item)> _low = [];
 
     public void Draw(World world, IRenderer renderer, CanvasViewport viewport)
     {
@@ -26,11 +26,11 @@ public sealed class SceneDrawer
             var reg = UiRegistry.Of(world);
             _low.Clear();
             foreach (var s in reg.Sprites)
-                if (s.IsActiveAndEnabled) _low.Add((s.SortingOrder, 0, s.Sequence, s));
+                if (s.IsActiveAndEnabled) _low.Add((s.SortingLayer, s.SortingOrder, 0, s.Sequence, s));
             foreach (var c in reg.Canvases)
-                if (c.IsActiveAndEnabled && c.SortWithSprites && !c.IsOverlay && c.DrawsSeparately) _low.Add((c.SortOrder, 1, c.Sequence, c));
-            _low.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind) : a.Seq.CompareTo(b.Seq));
-            foreach (var (_, _, _, item) in _low)
+                if (c.IsActiveAndEnabled && c.SortWithSprites && !c.IsOverlay && c.DrawsSeparately) _low.Add((0, c.SortOrder, 1, c.Sequence, c));
+            _low.Sort(static (a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind) : a.Seq.CompareTo(b.Seq));
+            foreach (var (_, _, _, _, item) in _low)
             {
                 if (item is SpriteRenderer s) s.Draw(renderer);
                 else DrawCanvas((Canvas)item, renderer);

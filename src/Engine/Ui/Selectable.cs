@@ -80,6 +80,7 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
     protected void RefreshState()
     {
         var state = CurrentState;
+        var previous = _shown;
         _shown = state;
         var g = TargetGraphic;
         if (g == null || g.IsDestroyed) return;
@@ -95,7 +96,9 @@ public abstract class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpH
                 };
                 break;
             case Transition.SpriteSwap when g is Image img:
-                if (state == SelectionState.Normal) _normalSprite = img.Sprite == HighlightedSprite || img.Sprite == PressedSprite || img.Sprite == DisabledSprite ? _normalSprite : img.Sprite;
+                // While the button rests, its image's sprite is its normal picture, whoever set it.
+                if (previous == SelectionState.Normal && state != SelectionState.Normal) _normalSprite = img.Sprite;
+                else if (state == SelectionState.Normal) _normalSprite = img.Sprite == HighlightedSprite || img.Sprite == PressedSprite || img.Sprite == DisabledSprite ? _normalSprite : img.Sprite;
                 img.Sprite = state switch
                 {
                     SelectionState.Highlighted => HighlightedSprite ?? _normalSprite,

@@ -6,14 +6,17 @@ namespace Casino.Engine.Ui;
 
 /// <summary>
 /// A sprite in the world (outside canvas trees), in canvas units at its node's transform, placed by
-/// the sprite's pivot. World sprites draw below the UI canvases, by <see cref="SortingOrder"/> and
-/// then in the order they were enabled.
+/// the sprite's pivot. World sprites draw below the UI canvases, by <see cref="SortingLayer"/>, then
+/// <see cref="SortingOrder"/>, then in the order they were enabled.
 /// </summary>
 public sealed class SpriteRenderer : Component
 {
     public Sprite? Sprite { get; set; }
     public ColorF Color { get; set; } = ColorF.White;
     public int SortingOrder { get; set; }
+
+    /// <summary>The sorting layer's rank: a higher layer draws over a lower one whatever their orders (canvases sorted with sprites are on layer 0).</summary>
+    public int SortingLayer { get; set; }
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
 

@@ -258,19 +258,22 @@ public class SocketLifecycleTests
     public void The_watchdog_finds_a_silent_server_and_reconnects()
     {
         using var rig = new SocketRig("/watch");
-        rig.Server.PingIntervalMs = 150;
-        rig.Server.PingTimeoutMs = 150;
+        // A window of 1.25 s: wide enough that a loaded machine's late ping is no silence, short
+        // enough that the test stays quick.
+        rig.Server.PingIntervalMs = 250;
+        rig.Server.PingTimeoutMs = 1000;
         var connection = rig.Joined("/watch");
         var journal = new Journal(connection);
 
-        rig.For(1); // pings keep coming: the link stays
+        rig.For(1.5); // pings keep coming: the link stays
         Assert.Empty(journal.Entries);
 
         var silent = Stopwatch.StartNew();
         rig.Server.SendPings = false;
-        Assert.True(rig.Until(() => journal.Entries.Count > 0, 5));
-        // the window is the server's ping interval plus time-out, read from its open packet
-        Assert.InRange(silent.Elapsed.TotalSeconds, 0.15, 3);
+        Assert.True(rig.Until(() => journal.Entries.Count > 0, 10));
+        // the window is the server's ping interval plus time-out, read from its open packet, counted
+        // from the last ping, which came at most one interval before the silence began
+        Assert.InRange(silent.Elapsed.TotalSeconds, 0.9, 8);
         Assert.Equal("disconnected ping timeout", journal.Entries[0]);
         rig.Server.SendPings = true;
         Assert.True(rig.Until(() => journal.Connects == 1));

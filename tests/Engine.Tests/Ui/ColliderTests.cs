@@ -67,8 +67,13 @@ public sealed class ColliderTests
         Assert.Equal("Front", Physics2D.OverlapPoint(k.World, Vector2.Zero)!.Node.Name);
         Assert.Equal(["Front", "Later", "Back"], Physics2D.OverlapPointAll(k.World, Vector2.Zero).Select(c => c.Node.Name));
 
+        var reused = new List<Collider2D> { k.Host.Require("Back").GetComponent<Collider2D>()! };
         k.Host.Require("Front").SetActive(false);
         Assert.Equal("Later", Physics2D.OverlapPoint(k.World, Vector2.Zero)!.Node.Name);
+        Physics2D.OverlapPointAll(k.World, Vector2.Zero, reused);
+        Assert.Equal(["Later", "Back"], reused.Select(c => c.Node.Name));
+        Physics2D.OverlapPointAll(k.World, new Vector2(500, 500), reused);
+        Assert.Empty(reused);
         Assert.Null(Physics2D.OverlapPoint(k.World, new Vector2(500, 500)));
     }
 }

@@ -20,12 +20,13 @@ public sealed class DrawOrderTests
     private static void Img(UiKit k, Node parent, string name) =>
         UiFactory.Image(parent, name, new Vector2(50, 50), ColorF.White, sprite: Named(k, name));
 
-    private static void WorldSprite(UiKit k, string name, int order)
+    private static void WorldSprite(UiKit k, string name, int order, int layer = 0)
     {
         var n = new Node(name);
         var s = n.AddComponent<SpriteRenderer>();
         s.Sprite = Named(k, name);
         s.SortingOrder = order;
+        s.SortingLayer = layer;
         k.World.Scenes.Current.Add(n);
     }
 
@@ -58,6 +59,20 @@ public sealed class DrawOrderTests
         WorldSprite(k, "chip1", 1);
         WorldSprite(k, "chip5", 5);
         Assert.Equal(["chip1", "chip5", "felt", "chip10", "ui", "top", "overlay"], Drawn(k));
+    }
+
+    [Fact]
+    public void A_higher_sorting_layer_draws_over_any_order_of_a_lower_one_and_canvases_sorted_with_sprites_are_on_layer_zero()
+    {
+        using var k = new UiKit();
+        var felt = k.NewCanvas("Felt", sortOrder: 0);
+        felt.GetComponent<Canvas>()!.SortWithSprites = true;
+        Img(k, felt, "felt");
+        WorldSprite(k, "line", order: -5, layer: 1);
+        WorldSprite(k, "coin", order: 100);
+        WorldSprite(k, "glow", order: -10, layer: 2);
+        WorldSprite(k, "under", order: 50, layer: -1);
+        Assert.Equal(["under", "felt", "coin", "line", "glow"], Drawn(k));
     }
 
     [Fact]

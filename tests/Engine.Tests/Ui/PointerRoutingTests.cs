@@ -148,6 +148,42 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void A_sprite_swap_button_rests_on_whatever_picture_its_image_was_given_while_at_rest()
+    {
+        using var k = new UiKit();
+        Sprite Pic(string name) => new(k.Host.Renderer.CreateTexture(4, 4, new byte[64], name), name);
+        var b = UiFactory.Button(k.Canvas, "Bet", "", new Vector2(200, 100));
+        var image = (Image)b.TargetGraphic!;
+        var (normal, hover, down, swapped) = (Pic("normal"), Pic("hover"), Pic("down"), Pic("swapped"));
+        image.Sprite = normal;
+        b.Transition = Transition.SpriteSwap;
+        b.HighlightedSprite = hover;
+        b.PressedSprite = down;
+        k.Host.Step();
+
+        var states = new List<Sprite?>();
+        void Visit()
+        {
+            k.Host.MovePointer(Casino.Engine.Hosts.HeadlessHost.CenterOf(b.Node));
+            states.Add(image.Sprite);
+            k.Host.Input.Press();
+            k.Host.Step();
+            states.Add(image.Sprite);
+            k.Host.Input.Release();
+            k.Host.Step();
+            k.Host.MovePointer(new Vector2(-900, -500));
+            states.Add(image.Sprite);
+        }
+        Visit();
+        image.Sprite = swapped; // set by game code while the button rests
+        Visit();
+        // a resting picture that is one of the state pictures is still the resting one
+        image.Sprite = down;
+        Visit();
+        Assert.Equal([hover, down, normal, hover, down, swapped, hover, down, down], states);
+    }
+
+    [Fact]
     public void Disabled_buttons_and_buttons_under_a_non_interactable_group_do_not_click()
     {
         using var k = new UiKit();
@@ -332,6 +368,27 @@ public sealed class PointerRoutingTests
         Assert.Equal(0, backs);
         k.Host.PressKey(Key.Escape);
         Assert.Equal(1, backs);
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)] // escape that only ends the typing is no back key
+    public void The_back_key_ends_the_run_only_when_it_is_left_to_the_platform(bool leavesApp, bool typing, bool quits)
+    {
+        using var k = new UiKit();
+        int backs = 0;
+        k.Host.Events.BackKey += () => backs++;
+        k.Host.Events.BackKeyLeavesApp = leavesApp;
+        if (typing)
+        {
+            UiFactory.InputField(k.Canvas, "Name", "Name", new Vector2(400, 80));
+            k.Host.Tap("Name");
+        }
+        k.Host.PressKey(Key.Escape);
+        Assert.Equal(quits, k.Host.QuitRequested);
+        Assert.Equal(typing ? 0 : 1, backs);
+        Assert.Same(k.Host, k.World.GetService<Casino.Engine.Platform.IApplication>());
     }
 
     [Fact]
