@@ -8,6 +8,7 @@ internal static class Program
     /// <summary>
     /// "frame [nodes]" prints the quick headless frame figure (1000 nodes unless told, e.g. "frame 20000");
     /// "post [seconds]" prints the paired APIManager.Post over HttpClient figure;
+    /// "tween [count]" prints the kit tween updater's cost per frame (500 live tweens unless told);
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
     private static async Task<int> Main(string[] args)
@@ -16,6 +17,14 @@ internal static class Program
         {
             double seconds = args.Length > 1 && double.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 ? s : 20;
             return await PostPairs.Run(seconds);
+        }
+        if (args.Length > 0 && args[0] == "tween")
+        {
+            if (args.Length == 1) return QuickTween.Run();
+            if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int tweens) && tweens is > 0 and <= 100_000)
+                return QuickTween.Run(tweens);
+            Console.Error.WriteLine("tween: the tween count is a whole number from 1 to 100000");
+            return 2;
         }
         if (args.Length > 0 && args[0] == "frame")
         {
