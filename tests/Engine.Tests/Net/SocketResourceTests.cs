@@ -169,7 +169,10 @@ public class SocketResourceTests(ITestOutputHelper output)
 
         Assert.Equal(Enumerable.Range(0, count), order);
         Assert.False(offMain);
-        Assert.Equal(count, connection.EventsReceived - receivedBefore);
+        // The receiving thread counts an event just after queueing it, so the last count may trail
+        // the last handler by a moment on a loaded machine.
+        Assert.True(SpinWait.SpinUntil(() => connection.EventsReceived - receivedBefore == count, TimeSpan.FromSeconds(10)),
+            connection.EventsReceived - receivedBefore + " events counted as received");
         // Spread over many frames, as sent, so the check above was made on frames that had events to run.
         Assert.True(framesWithEvents >= count / 20, framesWithEvents + " frames had events");
         Assert.True(late <= count / 100, late + " events waited past the first frame after their arrival");
