@@ -32,9 +32,10 @@ public sealed class SandboxHost : IAsyncDisposable
     private int _disposed;
 
     private SandboxHost(WebApplication app, List<IDisposable> providers, ContentFailureSwitch contentFailure, Uri root,
-        SocketServer sockets, SandboxStore store)
+        SocketServer sockets, SandboxStore store, SandboxAccounts accounts)
     {
         _app = app;
+        Accounts = accounts;
         Sockets = sockets;
         Store = store;
         _providers = providers;
@@ -61,6 +62,9 @@ public sealed class SandboxHost : IAsyncDisposable
 
     /// <summary>Users, sessions and the wallet ledger.</summary>
     public SandboxStore Store { get; }
+
+    /// <summary>One-time codes, the sign-in throttle and the game switchboard.</summary>
+    internal SandboxAccounts Accounts { get; }
 
     /// <summary>
     /// Test hook: null serves content normally; an HTTP status code (100-599) makes every
@@ -140,7 +144,7 @@ public sealed class SandboxHost : IAsyncDisposable
 
             await app.StartAsync(ct);
             var root = BoundRoot(app);
-            return new SandboxHost(app, providers, contentFailure, root, sockets, store);
+            return new SandboxHost(app, providers, contentFailure, root, sockets, store, accounts);
         }
         catch
         {

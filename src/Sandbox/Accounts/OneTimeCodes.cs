@@ -18,7 +18,7 @@ internal enum CodeCheck
     /// <summary>The digits are not the code's; the tries left are in the result.</summary>
     Wrong,
 
-    /// <summary>Its time is up or its tries are used.</summary>
+    /// <summary>Its time is up.</summary>
     Expired,
 
     /// <summary>No code with that id for that mobile number and purpose.</summary>
@@ -58,7 +58,7 @@ internal sealed class OneTimeCodes(TimeProvider time)
         {
             foreach (var (id, entry) in _codes.ToList())
             {
-                if (entry.Expires <= now || entry.TriesLeft == 0 || (entry.Mobile == mobile && entry.Purpose == purpose))
+                if (entry.Expires <= now || (entry.Mobile == mobile && entry.Purpose == purpose))
                     _codes.Remove(id);
             }
             // Many numbers at once: the oldest codes go first (ids grow with time).
@@ -77,7 +77,7 @@ internal sealed class OneTimeCodes(TimeProvider time)
         {
             if (!_codes.TryGetValue(id, out var entry) || entry.Mobile != mobile || entry.Purpose != purpose)
                 return (CodeCheck.Unknown, 0);
-            if (entry.Expires <= time.GetUtcNow() || entry.TriesLeft == 0)
+            if (entry.Expires <= time.GetUtcNow())
             {
                 _codes.Remove(id);
                 return (CodeCheck.Expired, 0);
@@ -87,7 +87,9 @@ internal sealed class OneTimeCodes(TimeProvider time)
                 _codes.Remove(id);
                 return (CodeCheck.Valid, entry.TriesLeft);
             }
-            entry.TriesLeft--;
+            // The last wrong guess uses the code up: asking again is the only way on.
+            if (--entry.TriesLeft == 0)
+                _codes.Remove(id);
             return (CodeCheck.Wrong, entry.TriesLeft);
         }
     }
@@ -98,7 +100,7 @@ internal sealed class OneTimeCodes(TimeProvider time)
         var now = time.GetUtcNow();
         lock (_gate)
         {
-            var found = _codes.Where(c => c.Value.Mobile == mobile && c.Value.Expires > now && c.Value.TriesLeft > 0)
+            var found = _codes.Where(c => c.Value.Mobile == mobile && c.Value.Expires > now)
                 .OrderByDescending(c => c.Key).Select(c => (c.Key, c.Value.Code, c.Value.Purpose)).FirstOrDefault();
             return found.Code is null ? null : found;
         }
