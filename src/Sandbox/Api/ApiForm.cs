@@ -216,9 +216,10 @@ internal sealed record PictureField(PictureCheck Check, byte[] Bytes)
 }
 
 /// <summary>
-/// Limits for a form that carries a picture as base64 text. The client sends at most 5 MiB of
-/// picture data, which is 6.67 MiB of text; ASP.NET Core's form value limit (4 MiB) would refuse
-/// it, so picture forms read with room for one such value and a little more.
+/// Limits for a form that carries pictures as base64 text. The client sends at most 5 MiB of
+/// picture data, which is 6.67 MiB of text; ASP.NET Core's form value limit (4 MiB, URL-encoded
+/// forms) would refuse it, so picture forms read with room for one such value per field (each
+/// part of a multipart form likewise) and for two pictures in a whole body.
 /// </summary>
 internal sealed class ApiFormLimits
 {
@@ -227,7 +228,7 @@ internal sealed class ApiFormLimits
     /// <summary>Longest field: the base64 text of the largest picture, with room for line breaks.</summary>
     public const int MaxValueLength = (MaxPictureBytes + 2) / 3 * 4 + 64 * 1024;
 
-    /// <summary>A whole picture form: one or two pictures and the other fields.</summary>
+    /// <summary>A whole picture form: up to two pictures and the other fields.</summary>
     public const int MaxBodyLength = 2 * MaxValueLength + 64 * 1024;
 
     public static ApiFormLimits Pictures { get; } = new();
@@ -239,7 +240,8 @@ internal sealed class ApiFormLimits
     public FormOptions Form { get; } = new()
     {
         ValueLengthLimit = MaxValueLength,
-        MultipartBodyLengthLimit = MaxBodyLength,
+        // Per part: a part holds one field.
+        MultipartBodyLengthLimit = MaxValueLength,
     };
 
     public int MaxJsonBytes => MaxBodyLength;
