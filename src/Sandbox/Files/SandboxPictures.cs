@@ -34,19 +34,25 @@ internal static class SandboxPictures
         (0x8E, 0x5B, 0xD9), (0x1F, 0xB5, 0xB5), (0xD9, 0x5B, 0xA8), (0x6B, 0x7F, 0x95),
     ];
 
+    /// <summary>
+    /// Every picture with its folder, drawn once per process on first use: the drawing is the
+    /// same every time, and a test run starts many sandboxes on fresh folders.
+    /// </summary>
+    private static readonly Lazy<IReadOnlyList<(string Folder, string Name, byte[] Png)>> Drawn = new(() =>
+    [
+        .. Avatars.Select((name, i) => (Path.Combine("data", "post"), name, Avatar(i))),
+        .. Banners.Select((name, i) => (Path.Combine("uploads", "banner"), name, Banner(i))),
+        (Path.Combine("uploads", "images"), WelcomeBanner, Welcome()),
+    ]);
+
     /// <summary>Writes every picture that is missing under the data root's picture folders.</summary>
     public static void Ensure(string dataRoot)
     {
-        var post = Path.Combine(dataRoot, "data", "post");
-        for (var i = 0; i < AvatarCount; i++)
-            WriteIfMissing(Path.Combine(post, Avatars[i]), () => Avatar(i));
-        var banners = Path.Combine(dataRoot, "uploads", "banner");
-        for (var i = 0; i < BannerCount; i++)
-            WriteIfMissing(Path.Combine(banners, Banners[i]), () => Banner(i));
-        WriteIfMissing(Path.Combine(dataRoot, "uploads", "images", WelcomeBanner), Welcome);
+        foreach (var (folder, name, png) in Drawn.Value)
+            WriteIfMissing(Path.Combine(dataRoot, folder, name), png);
     }
 
-    private static void WriteIfMissing(string path, Func<byte[]> png)
+    private static void WriteIfMissing(string path, byte[] png)
     {
         if (File.Exists(path))
             return;
@@ -59,7 +65,7 @@ internal static class SandboxPictures
                 create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
             using (var stream = new FileStream(temp, create))
             {
-                stream.Write(png());
+                stream.Write(png);
             }
             File.Move(temp, path, overwrite: false);
         }
@@ -123,6 +129,9 @@ internal static class SandboxPictures
     {
         var dx = (x + 0.5f - cx) / rx;
         var dy = (y + 0.5f - cy) / ry;
+        // Most pixels are well outside every shape.
+        if (MathF.Abs(dx) > 1.1f || MathF.Abs(dy) > 1.1f)
+            return 0f;
         var edge = (1f - MathF.Sqrt(dx * dx + dy * dy)) * MathF.Min(rx, ry);
         return Math.Clamp(edge + 0.5f, 0f, 1f);
     }
@@ -136,7 +145,7 @@ internal static class SandboxPictures
     private static byte[] Png(int width, int height, Func<int, int, (float R, float G, float B)> pixel)
     {
         using var raw = new MemoryStream();
-        using (var zlib = new ZLibStream(raw, CompressionLevel.SmallestSize, leaveOpen: true))
+        using (var zlib = new ZLibStream(raw, CompressionLevel.Optimal, leaveOpen: true))
         {
             var row = new byte[1 + width * 3];
             for (var y = 0; y < height; y++)
