@@ -85,3 +85,33 @@ public sealed class AccountStoreTests : IDisposable
         Assert.Null(store.FindAccountByReferralCode("NOBODY99"));
     }
 }
+
+/// <summary>The program run on its own shows a one-time code to the person at its console.</summary>
+public sealed class CodeConsoleTests
+{
+    [Fact]
+    public async Task The_program_prints_a_code_on_stdout_as_a_line_of_its_own()
+    {
+        using var data = new TempFolder();
+        using var sandbox = SandboxProcess.Start(["--Sandbox:Port=0"], new Dictionary<string, string>
+        {
+            ["Sandbox__DataRoot"] = data.Path,
+            ["Sandbox__ClientToken"] = TestData.Token,
+        });
+        var root = await sandbox.WaitUntilListeningAsync();
+        using var http = new HttpClient();
+
+        using var sent = await http.SendAsync(TestData.Post(new Uri(root, "api/User/send_otp"), TestData.Token,
+            ("mobile", "9123456780"), ("type", "register"), ("referral_code", "")));
+        using var json = System.Text.Json.JsonDocument.Parse(await sent.Content.ReadAsStringAsync());
+        var id = json.RootElement.GetProperty("otp_id").GetInt64();
+
+        var prefix = $"[sandbox] One-time code for 9123456780 (registration, id {id}): ";
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while (!sandbox.StandardOutput.Contains(prefix, StringComparison.Ordinal))
+            await Task.Delay(20, timeout.Token);
+        var line = sandbox.StandardOutput.Split('\n').Single(l => l.Contains(prefix, StringComparison.Ordinal)).TrimEnd('\r');
+        Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(prefix) + "[0-9]{6}$", line);
+        Assert.Equal("", sandbox.StandardError);
+    }
+}
