@@ -3,8 +3,10 @@ namespace Casino.Sandbox.Accounts;
 /// <summary>
 /// Slows password guessing per mobile number without holding a thread: after
 /// <see cref="FreeFailures"/> wrong passwords in a row, each further try of that number waits
-/// <see cref="Step"/>, doubling with every failure up to <see cref="Max"/>. A right password or a
-/// reset clears the count; a number left alone for <see cref="Forget"/> starts afresh.
+/// <see cref="Step"/>, doubling with every failure up to <see cref="Max"/>. A try still running
+/// counts as a failure for the tries that start meanwhile, so sending many at once gains nothing.
+/// A right password or a reset clears the count; a number left alone for <see cref="Forget"/>
+/// starts afresh.
 /// </summary>
 internal sealed class SignInThrottle(TimeProvider time, TimeSpan step, TimeSpan max)
 {
@@ -13,16 +15,23 @@ internal sealed class SignInThrottle(TimeProvider time, TimeSpan step, TimeSpan 
     private const int MaxHeld = 10_000;
 
     private readonly Lock _gate = new();
-    private readonly Dictionary<string, (int Failures, DateTimeOffset Last)> _failures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Entry> _numbers = new(StringComparer.Ordinal);
+
+    private sealed class Entry
+    {
+        public int Failures;
+        public int Running;
+        public DateTimeOffset Last;
+    }
 
     public TimeSpan Step { get; } = step;
     public TimeSpan Max { get; } = max;
 
-    /// <summary>How long a try of this number waits before its password is looked at.</summary>
+    /// <summary>How long a try of this number that started now would wait.</summary>
     public TimeSpan DelayFor(string mobile)
     {
         lock (_gate)
-            return _failures.TryGetValue(mobile, out var f) && time.GetUtcNow() - f.Last < Forget ? DelayAfter(f.Failures) : TimeSpan.Zero;
+            return _numbers.TryGetValue(mobile, out var e) ? DelayAfter(Live(e) + e.Running) : TimeSpan.Zero;
     }
 
     /// <summary>The wait after that many failures in a row.</summary>
@@ -35,27 +44,58 @@ internal sealed class SignInThrottle(TimeProvider time, TimeSpan step, TimeSpan 
         return TimeSpan.FromTicks((long)ticks);
     }
 
-    public void Failed(string mobile)
+    /// <summary>A try of this number starts: how long it waits before its password is looked at. Every call is followed by <see cref="End"/>.</summary>
+    public TimeSpan Begin(string mobile)
     {
-        var now = time.GetUtcNow();
         lock (_gate)
         {
-            var count = _failures.TryGetValue(mobile, out var f) && now - f.Last < Forget ? f.Failures : 0;
-            if (count == 0 && _failures.Count >= MaxHeld)
+            if (!_numbers.TryGetValue(mobile, out var entry))
             {
-                foreach (var stale in _failures.Where(e => now - e.Value.Last >= Forget).Select(e => e.Key).ToList())
-                    _failures.Remove(stale);
-                // Still full of live counts: forget the oldest rather than grow without bound.
-                while (_failures.Count >= MaxHeld)
-                    _failures.Remove(_failures.MinBy(e => e.Value.Last).Key);
+                MakeRoom();
+                entry = new Entry();
+                _numbers[mobile] = entry;
             }
-            _failures[mobile] = (count + 1, now);
+            var wait = DelayAfter(Live(entry) + entry.Running);
+            entry.Running++;
+            return wait;
         }
     }
 
+    /// <summary>The try has ended: a failure counts, a success (or a reset, with <paramref name="success"/> true) clears the count.</summary>
+    public void End(string mobile, bool success)
+    {
+        lock (_gate)
+        {
+            if (!_numbers.TryGetValue(mobile, out var entry))
+                return;
+            entry.Running = Math.Max(0, entry.Running - 1);
+            entry.Failures = success ? 0 : Live(entry) + 1;
+            entry.Last = time.GetUtcNow();
+            if (entry.Failures == 0 && entry.Running == 0)
+                _numbers.Remove(mobile);
+        }
+    }
+
+    /// <summary>A reset clears the number's count.</summary>
     public void Cleared(string mobile)
     {
         lock (_gate)
-            _failures.Remove(mobile);
+        {
+            if (_numbers.TryGetValue(mobile, out var entry))
+                entry.Failures = 0;
+        }
+    }
+
+    private int Live(Entry entry) => time.GetUtcNow() - entry.Last < Forget ? entry.Failures : 0;
+
+    private void MakeRoom()
+    {
+        if (_numbers.Count < MaxHeld)
+            return;
+        foreach (var stale in _numbers.Where(e => e.Value.Running == 0 && Live(e.Value) == 0).Select(e => e.Key).ToList())
+            _numbers.Remove(stale);
+        // Still full of live counts: forget the oldest idle ones rather than grow without bound.
+        foreach (var oldest in _numbers.Where(e => e.Value.Running == 0).OrderBy(e => e.Value.Last).Take(_numbers.Count - MaxHeld + 1).Select(e => e.Key).ToList())
+            _numbers.Remove(oldest);
     }
 }

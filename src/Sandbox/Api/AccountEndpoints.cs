@@ -97,18 +97,23 @@ internal static class AccountEndpoints
                 return ApiReply.Send(WrongSignIn);
             // A number that keeps failing waits before its password is even looked at; the wait
             // is a timer, not a thread.
-            var wait = accounts.Throttle.DelayFor(mobile);
-            if (wait > TimeSpan.Zero)
-                await Task.Delay(wait, time, request.HttpContext.RequestAborted);
-            var account = store.FindAccountByMobile(mobile);
-            if (account is null || !store.CheckPassword(account.Id, password))
+            var signedIn = false;
+            try
             {
-                accounts.Throttle.Failed(mobile);
-                return ApiReply.Send(WrongSignIn);
+                var wait = accounts.Throttle.Begin(mobile);
+                if (wait > TimeSpan.Zero)
+                    await Task.Delay(wait, time, request.HttpContext.RequestAborted);
+                var account = store.FindAccountByMobile(mobile);
+                if (account is null || !store.CheckPassword(account.Id, password))
+                    return ApiReply.Send(WrongSignIn);
+                signedIn = true;
+                var token = store.CreateSession(account.Id);
+                return ApiReply.Send(AccountView.Profile(store, account, token, Root(request)));
             }
-            accounts.Throttle.Cleared(mobile);
-            var token = store.CreateSession(account.Id);
-            return ApiReply.Send(AccountView.Profile(store, account, token, Root(request)));
+            finally
+            {
+                accounts.Throttle.End(mobile, signedIn);
+            }
         });
 
         app.MapPost(GuestPath, async (HttpRequest request) =>

@@ -260,18 +260,28 @@ public sealed class SignInTests(AccountFixture sandbox) : IClassFixture<AccountF
     }
 
     [Fact]
-    public void The_count_of_failures_is_per_number_and_forgotten_after_a_quiet_while()
+    public void The_count_of_failures_is_per_number_counts_tries_still_running_and_is_forgotten_after_a_quiet_while()
     {
         var clock = new ManualClock();
         var throttle = new SignInThrottle(clock, TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(8));
         for (var i = 0; i < 4; i++)
-            throttle.Failed("9000000001");
+        {
+            Assert.Equal(i < 3 ? TimeSpan.Zero : TimeSpan.FromMilliseconds(500), throttle.Begin("9000000001"));
+            throttle.End("9000000001", success: false);
+        }
 
         Assert.Equal(TimeSpan.FromSeconds(1), throttle.DelayFor("9000000001"));
         Assert.Equal(TimeSpan.Zero, throttle.DelayFor("9000000002"));
+        // Tries sent at once wait as if the ones before them had failed.
+        Assert.Equal([TimeSpan.Zero, TimeSpan.Zero, TimeSpan.Zero, TimeSpan.FromMilliseconds(500), TimeSpan.FromSeconds(1)],
+            Enumerable.Range(0, 5).Select(_ => throttle.Begin("9000000003")).ToList());
+        throttle.End("9000000003", success: true);
+        Assert.Equal(TimeSpan.FromSeconds(1), throttle.DelayFor("9000000003"));
+
         clock.Advance(SignInThrottle.Forget);
         Assert.Equal(TimeSpan.Zero, throttle.DelayFor("9000000001"));
-        throttle.Failed("9000000001");
+        throttle.Begin("9000000001");
+        throttle.End("9000000001", success: false);
         Assert.Equal(TimeSpan.Zero, throttle.DelayFor("9000000001"));
     }
 
