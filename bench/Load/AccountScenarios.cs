@@ -81,7 +81,8 @@ internal static class AccountScenarios
     {
         // A number nobody has: every try fails, and after the free ones every try waits.
         var mobile = "5" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(CultureInfo.InvariantCulture);
-        const int Guesses = 40;
+        // Sent at once, the sixth waits as after five failures: 500 ms doubled twice.
+        const int Guesses = 6;
         var guessing = Units.ForEach(Enumerable.Range(0, Guesses), Guesses, ct, async (i, token) =>
         {
             using var _ = await JsonAsync(run, "/api/User/login", [("mobile", mobile), ("password", "guess-" + i.ToString(CultureInfo.InvariantCulture))], token);
@@ -97,9 +98,9 @@ internal static class AccountScenarios
         }
         await guessing;
         watch.Stop();
-        run.Figure("40 concurrent wrong guesses took", Units.Seconds(watch.Elapsed));
+        run.Figure("6 concurrent wrong guesses took", Units.Seconds(watch.Elapsed));
         run.Figure("other requests meanwhile, ms p50 / p99", Percentiles(others) + $" ({Units.N(others.Count)})");
-        run.Check("the guesses were slowed", watch.Elapsed >= TimeSpan.FromMilliseconds(500), Units.Seconds(watch.Elapsed));
+        run.Check("the guesses were slowed", watch.Elapsed >= TimeSpan.FromSeconds(1.9), Units.Seconds(watch.Elapsed) + " (at least 2 s expected)");
     }
 
     private static string Percentiles(IEnumerable<double> values)
