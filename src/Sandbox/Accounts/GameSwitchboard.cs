@@ -42,13 +42,13 @@ internal sealed class GameSwitchboard
     /// </summary>
     public bool TrySet(IReadOnlyCollection<KeyValuePair<string, string>> changes)
     {
-        if (changes.Any(c => !_values.ContainsKey(c.Key) || c.Value.Length > MaxValueLength || c.Value.Any(char.IsControl)))
-            return false;
         lock (_gate)
         {
+            if (changes.Any(c => !_values.ContainsKey(c.Key) || c.Value.Length > MaxValueLength || c.Value.Any(char.IsControl)))
+                return false;
             foreach (var (field, value) in changes)
                 _values[field] = value;
+            return true;
         }
-        return true;
     }
 }

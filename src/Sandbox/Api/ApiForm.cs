@@ -237,7 +237,8 @@ internal sealed class ApiFormLimits
     {
     }
 
-    public FormOptions Form { get; } = new()
+    /// <summary>The form reader's limits, a fresh copy each time (the options are settable).</summary>
+    public FormOptions Form => new()
     {
         ValueLengthLimit = MaxValueLength,
         // Per part: a part holds one field.
