@@ -90,6 +90,16 @@ internal static class SandboxPictures
             var pixel = (R: r * shade, G: g * shade, B: b * shade);
             pixel = Over(pixel, (skin.Item1 * 0.8f, skin.Item2 * 0.8f, skin.Item3 * 0.8f), Ellipse(x, y, c, AvatarSize * 1.02f, AvatarSize * 0.42f, AvatarSize * 0.3f));
             pixel = Over(pixel, (skin.Item1, skin.Item2, skin.Item3), Ellipse(x, y, c, AvatarSize * 0.42f, AvatarSize * 0.22f, AvatarSize * 0.25f));
+            // Hair over the top of the head, then eyes and a smile.
+            var hair = Ellipse(x, y, c, AvatarSize * 0.3f, AvatarSize * 0.24f, AvatarSize * 0.16f) * (y < AvatarSize * 0.33f ? 1f : 0f);
+            pixel = Over(pixel, (0x2B, 0x1D, 0x14), hair);
+            pixel = Over(pixel, (0x22, 0x22, 0x2A), Ellipse(x, y, c - AvatarSize * 0.08f, AvatarSize * 0.42f, 4.5f, 5.5f));
+            pixel = Over(pixel, (0x22, 0x22, 0x2A), Ellipse(x, y, c + AvatarSize * 0.08f, AvatarSize * 0.42f, 4.5f, 5.5f));
+            var smile = Ellipse(x, y, c, AvatarSize * 0.5f, AvatarSize * 0.09f, AvatarSize * 0.05f) * (y > AvatarSize * 0.5f ? 1f : 0f);
+            pixel = Over(pixel, (0xA8, 0x3A, 0x3A), smile);
+            // A thin gold ring frames the picture.
+            var ring = Math.Clamp(2f - MathF.Abs(MathF.Sqrt((x + 0.5f - c) * (x + 0.5f - c) + (y + 0.5f - c) * (y + 0.5f - c)) - (c - 3f)), 0f, 1f);
+            pixel = Over(pixel, (0xF2, 0xC1, 0x4E), ring);
             return pixel;
         });
     }
