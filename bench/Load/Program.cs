@@ -18,7 +18,7 @@ internal static class Program
         """;
 
     private static IEnumerable<Scenario> Scenarios =>
-        [.. SocketScenarios.All, .. HttpScenarios.All, .. LedgerScenarios.All];
+        [.. SocketScenarios.All, .. HttpScenarios.All, .. LedgerScenarios.All, .. AccountScenarios.All];
 
     private static async Task<int> Main(string[] args)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using Casino.Sandbox.Accounts;
 using Casino.Sandbox.Api;
 using Casino.Sandbox.Content;
 using Casino.Sandbox.Files;
@@ -31,9 +32,10 @@ public sealed class SandboxHost : IAsyncDisposable
     private int _disposed;
 
     private SandboxHost(WebApplication app, List<IDisposable> providers, ContentFailureSwitch contentFailure, Uri root,
-        SocketServer sockets, SandboxStore store)
+        SocketServer sockets, SandboxStore store, SandboxAccounts accounts)
     {
         _app = app;
+        Accounts = accounts;
         Sockets = sockets;
         Store = store;
         _providers = providers;
@@ -60,6 +62,9 @@ public sealed class SandboxHost : IAsyncDisposable
 
     /// <summary>Users, sessions and the wallet ledger.</summary>
     public SandboxStore Store { get; }
+
+    /// <summary>One-time codes, the sign-in throttle and the game switchboard.</summary>
+    internal SandboxAccounts Accounts { get; }
 
     /// <summary>
     /// Test hook: null serves content normally; an HTTP status code (100-599) makes every
@@ -104,9 +109,10 @@ public sealed class SandboxHost : IAsyncDisposable
         try
         {
             PrivateFiles.Folder(options.DataRoot);
+            var time = options.Time ?? TimeProvider.System;
             store = options.InMemoryStore
-                ? SandboxStore.OpenInMemory()
-                : SandboxStore.OpenFile(Path.Combine(options.DataRoot, SandboxStore.FileName));
+                ? SandboxStore.OpenInMemory(time)
+                : SandboxStore.OpenFile(Path.Combine(options.DataRoot, SandboxStore.FileName), time);
             providers.Add(store);
             var sockets = new SocketServer(options.SocketIo, app.Services.GetRequiredService<ILoggerFactory>());
             if (options.SocketIo.MapEchoNamespace)
@@ -119,21 +125,26 @@ public sealed class SandboxHost : IAsyncDisposable
             if (ContentHost.Use(app, options.ContentRoot, contentFailure) is { } content)
                 providers.Add(content);
             providers.AddRange(StaticFolders.Use(app, options.DataRoot));
+            SandboxPictures.Ensure(options.DataRoot);
+            var accounts = new SandboxAccounts(store, options, time);
             app.UseMiddleware<ClientTokenMiddleware>(Encoding.UTF8.GetBytes(options.ClientToken));
             app.UseRouting();
 
             PingEndpoints.Map(app);
             WalletEndpoints.Map(app, store);
+            AccountEndpoints.Map(app, accounts, time);
+            LobbyEndpoints.Map(app, accounts);
             if (options.EnableTestHooks)
-                TestHookEndpoints.Map(app, store);
+                TestHookEndpoints.Map(app, store, accounts);
             if (options.MapFaultEndpoint)
                 FaultEndpoints.Map(app);
+            options.MapExtraEndpoints?.Invoke(app);
             WebPages.Map(app);
             NotFoundEndpoints.Map(app);
 
             await app.StartAsync(ct);
             var root = BoundRoot(app);
-            return new SandboxHost(app, providers, contentFailure, root, sockets, store);
+            return new SandboxHost(app, providers, contentFailure, root, sockets, store, accounts);
         }
         catch
         {

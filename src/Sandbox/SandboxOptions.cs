@@ -13,6 +13,8 @@ public sealed class SandboxOptions
     internal const string DataRootKey = "Sandbox:DataRoot";
     internal const string PortKey = "Sandbox:Port";
     internal const string EnableTestHooksKey = "Sandbox:EnableTestHooks";
+    internal const string OpeningBalanceKey = "Sandbox:OpeningBalance";
+    private const decimal MaxOpeningBalance = 1_000_000_000m;
     private const string Section = "Sandbox";
     private const string SocketKey = "Sandbox:SocketIo:";
 
@@ -46,6 +48,12 @@ public sealed class SandboxOptions
     /// </summary>
     public bool EnableTestHooks { get; set; }
 
+    /// <summary>
+    /// What a new account (registered or guest) starts with, credited through the ledger as a
+    /// deposit; 0 gives none. At most two decimals ("Sandbox:OpeningBalance", default 1000.00).
+    /// </summary>
+    public decimal OpeningBalance { get; set; } = 1000.00m;
+
     /// <summary>Socket.IO timings and limits.</summary>
     public SocketServerOptions SocketIo { get; set; } = new();
 
@@ -56,6 +64,20 @@ public sealed class SandboxOptions
     internal ILoggerProvider? LoggerProvider { get; set; }
 
     internal bool ConsoleLogging { get; set; } = true;
+
+    /// <summary>Where one-time codes are shown for the person at the sandbox; null shows none.</summary>
+    internal TextWriter? CodeConsole { get; set; } = Console.Out;
+
+    /// <summary>The clock of sessions, the ledger, one-time codes and the sign-in throttle.</summary>
+    internal TimeProvider? Time { get; set; }
+
+    /// <summary>The first wait of a mobile number that keeps failing to sign in; it doubles up to <see cref="SignInDelayMax"/>.</summary>
+    internal TimeSpan SignInDelayStep { get; set; } = TimeSpan.FromMilliseconds(500);
+
+    internal TimeSpan SignInDelayMax { get; set; } = TimeSpan.FromSeconds(8);
+
+    /// <summary>Maps more endpoints after the sandbox's own (tests reach internal readers over HTTP with it).</summary>
+    internal Action<Microsoft.AspNetCore.Builder.WebApplication>? MapExtraEndpoints { get; set; }
 
     /// <summary>
     /// The packaged defaults (the sandbox's appsettings.json) overlaid with environment variables.
@@ -74,6 +96,7 @@ public sealed class SandboxOptions
         [ContentRootKey] = (o, text) => o.ContentRoot = text,
         [DataRootKey] = (o, text) => o.DataRoot = text,
         [EnableTestHooksKey] = (o, text) => o.EnableTestHooks = Switch(EnableTestHooksKey, text),
+        [OpeningBalanceKey] = (o, text) => o.OpeningBalance = Amount(OpeningBalanceKey, text),
         [SocketKey + "PingIntervalMs"] = (o, text) => o.SocketIo.PingInterval = Milliseconds(SocketKey + "PingIntervalMs", text),
         [SocketKey + "PingTimeoutMs"] = (o, text) => o.SocketIo.PingTimeout = Milliseconds(SocketKey + "PingTimeoutMs", text),
         [SocketKey + "ConnectTimeoutMs"] = (o, text) => o.SocketIo.ConnectTimeout = Milliseconds(SocketKey + "ConnectTimeoutMs", text),
@@ -140,6 +163,10 @@ public sealed class SandboxOptions
             throw Refused($"{ClientTokenKey} must be 128 hexadecimal digits.");
         if (string.IsNullOrWhiteSpace(DataRoot))
             throw Refused($"{DataRootKey} must be set.");
+        if (!IsOpeningBalance(OpeningBalance))
+            throw Refused($"{OpeningBalanceKey} must be an amount from 0 to 1000000000 with at most two decimals.");
+        if (SignInDelayStep < TimeSpan.Zero || SignInDelayMax < SignInDelayStep)
+            throw Refused("The sign-in delays must be positive, the most at least the first.");
         ArgumentNullException.ThrowIfNull(SocketIo);
         SocketIo.Validate();
     }
@@ -150,6 +177,16 @@ public sealed class SandboxOptions
             return value;
         throw Refused(string.Create(CultureInfo.InvariantCulture, $"{key} must be a whole number from {min} to {max}, not \"{Printable(text)}\"."));
     }
+
+    private static decimal Amount(string key, string text)
+    {
+        if (decimal.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value) && IsOpeningBalance(value))
+            return value;
+        throw Refused($"{key} must be an amount from 0 to 1000000000 with at most two decimals, not \"{Printable(text)}\".");
+    }
+
+    private static bool IsOpeningBalance(decimal value)
+        => value is >= 0m and <= MaxOpeningBalance && value * 100m == decimal.Truncate(value * 100m);
 
     private static TimeSpan Milliseconds(string key, string text) => TimeSpan.FromMilliseconds(WholeNumber(key, text, 1, int.MaxValue));
 

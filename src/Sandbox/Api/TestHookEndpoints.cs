@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json.Serialization;
+using Casino.Sandbox.Accounts;
 using Casino.Sandbox.Store;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -15,17 +16,49 @@ namespace Casino.Sandbox.Api;
 /// optional): name, mobile, password, and the opening amounts wallet (unutilized), winning_wallet,
 /// bonus_wallet. "/test/debit" takes a stake from a signed-in user's wallet the way a bet does
 /// (fields user_id, token, amount, reference), so the ledger can be driven under load before the
-/// tables exist; a stake the wallet does not cover is refused with 406.
+/// tables exist; a stake the wallet does not cover is refused with 406. "/test/otp" (field
+/// mobile) tells the live one-time code last sent to that number, as a phone would, or 404.
+/// "/test/game_on_off" sets switchboard fields (each field of the form is one, e.g. poker=0); a
+/// name that is not a field refuses the whole form with 400 and changes nothing.
 /// </summary>
 internal static class TestHookEndpoints
 {
     public const string UsersPath = "/test/users";
     public const string DebitPath = "/test/debit";
+    public const string OtpPath = "/test/otp";
+    public const string GameOnOffPath = "/test/game_on_off";
 
     public static ApiReply NotEnoughBalance { get; } = new() { Code = 406, Message = "Insufficient balance" };
 
-    public static void Map(WebApplication app, SandboxStore store)
+    public static void Map(WebApplication app, SandboxStore store, SandboxAccounts accounts)
     {
+        app.MapPost(OtpPath, async (HttpContext context) =>
+        {
+            if (Refuse(context) is { } refused)
+                return refused;
+            var form = await ApiForm.ReadAsync(context.Request);
+            if (form["mobile"] is not { Length: > 0 } mobile || accounts.Codes.Latest(mobile) is not { } latest)
+                return ApiReply.Send(new ApiReply { Code = 404, Message = "No code sent to that number" });
+            return ApiReply.Send(new TestCodeReply
+            {
+                Code = 200,
+                Message = "Success",
+                otp_id = latest.Id.ToString(CultureInfo.InvariantCulture),
+                otp = latest.Code,
+                type = latest.Purpose == CodePurpose.Register ? "register" : "reset",
+            });
+        });
+
+        app.MapPost(GameOnOffPath, async (HttpContext context) =>
+        {
+            if (Refuse(context) is { } refused)
+                return refused;
+            var form = await ApiForm.ReadAsync(context.Request);
+            if (!accounts.Switchboard.TrySet([.. form.Fields]))
+                return ApiReply.Send(ApiReply.BadRequest);
+            return ApiReply.Send(new GameOnOffReply { Code = 200, Message = "Success", game_setting = accounts.Switchboard.Snapshot() });
+        });
+
         app.MapPost(UsersPath, async (HttpContext context) =>
         {
             if (Refuse(context) is { } refused)
@@ -112,6 +145,13 @@ internal static class TestHookEndpoints
 }
 
 #pragma warning disable IDE1006, CA1707 // Wire names are the members' names.
+internal sealed class TestCodeReply : ApiReply
+{
+    [JsonPropertyOrder(1)] public string otp_id { get; init; } = "";
+    [JsonPropertyOrder(2)] public string otp { get; init; } = "";
+    [JsonPropertyOrder(3)] public string type { get; init; } = "";
+}
+
 internal sealed class TestUserReply : ApiReply
 {
     [JsonPropertyOrder(1)] public string user_id { get; init; } = "";

@@ -34,10 +34,10 @@ internal static class SessionGuard
     public static ApiReply UserNotFound { get; } = new() { Code = 404, Message = "User not found" };
     public static ApiReply SignedInElsewhere { get; } = new() { Code = 411, Message = "You are signed in on another device" };
 
-    /// <summary>Null when the form's user_id and token are a current session, else the reply that refuses it.</summary>
-    public static ApiReply? Check(SandboxStore store, ApiForm form)
+    /// <summary>Null when the form's user id (field <paramref name="idField"/>) and token are a current session, else the reply that refuses it.</summary>
+    public static ApiReply? Check(SandboxStore store, ApiForm form, string idField = "user_id")
     {
-        if (form.UserId() is not { } userId)
+        if (form.UserId(idField) is not { } userId)
             return UserNotFound;
         return store.CheckSession(userId, form["token"]) switch
         {

@@ -29,7 +29,7 @@ internal sealed class ErrorEnvelopeMiddleware(RequestDelegate next, ILogger<Erro
             if (!context.Response.HasStarted)
             {
                 context.Response.Clear();
-                await ApiReply.WriteAsync(context, ApiReply.Refused(status), status);
+                await ApiReply.WriteAsync(context, (ex as ApiBodyException)?.Reply ?? ApiReply.Refused(status), status);
             }
         }
         catch (Exception ex)

@@ -12,7 +12,7 @@ namespace Casino.Sandbox.Store;
 /// Operations are serialised in-process (they take microseconds), and writes also take SQLite's
 /// write lock up front, so two sandboxes on one file cannot interleave a check and its write.
 /// </summary>
-public sealed class SandboxStore : IDisposable
+public sealed partial class SandboxStore : IDisposable
 {
     public const string FileName = "sandbox.db";
     internal const int DefaultPasswordIterations = 600_000;
@@ -184,20 +184,25 @@ public sealed class SandboxStore : IDisposable
     /// </summary>
     public string CreateSession(long userId)
     {
-        var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        var token = NewToken();
         lock (_gate)
         {
             using var connection = Connect();
             using var tx = connection.BeginTransaction(deferred: false);
             RequireUser(connection, tx, userId);
-            var now = Now();
-            NonQuery(connection, tx, "UPDATE sessions SET revoked_at = $now WHERE user_id = $id AND revoked_at IS NULL;",
-                ("$now", now), ("$id", userId));
-            NonQuery(connection, tx, "INSERT INTO sessions (user_id, token_hash, created_at) VALUES ($id, $hash, $now);",
-                ("$id", userId), ("$hash", TokenHash(token)), ("$now", now));
+            StartSession(connection, tx, userId, token);
             tx.Commit();
         }
         return token;
+    }
+
+    private void StartSession(SqliteConnection connection, SqliteTransaction tx, long userId, string token)
+    {
+        var now = Now();
+        NonQuery(connection, tx, "UPDATE sessions SET revoked_at = $now WHERE user_id = $id AND revoked_at IS NULL;",
+            ("$now", now), ("$id", userId));
+        NonQuery(connection, tx, "INSERT INTO sessions (user_id, token_hash, created_at) VALUES ($id, $hash, $now);",
+            ("$id", userId), ("$hash", TokenHash(token)), ("$now", now));
     }
 
     public SessionCheck CheckSession(long userId, string? token)
@@ -495,6 +500,8 @@ public sealed class SandboxStore : IDisposable
     private string Now() => _time.GetUtcNow().ToString("O", CultureInfo.InvariantCulture);
 
     private static DateTimeOffset ParseTime(string text) => DateTimeOffset.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+
+    private static string NewToken() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
 
     private static byte[] TokenHash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
 

@@ -54,5 +54,51 @@ internal static class StoreMigrations
             WHEN (SELECT SUM(amount_cents) FROM wallet_ledger WHERE user_id = NEW.user_id AND pocket = NEW.pocket) < 0
             BEGIN SELECT RAISE(ABORT, 'wallet_ledger pocket would go below zero'); END;
             """),
+        new(2, """
+            -- Account details beside the sign-in columns. A guest has no password and is found by
+            -- the device's GUID; its mobile column holds "guest:" and that GUID, never shown.
+            ALTER TABLE users ADD COLUMN user_type TEXT NOT NULL DEFAULT 'user' CHECK (user_type IN ('user', 'guest'));
+            ALTER TABLE users ADD COLUMN guest_token TEXT NULL;
+            ALTER TABLE users ADD COLUMN email TEXT NOT NULL DEFAULT '';
+            ALTER TABLE users ADD COLUMN gender TEXT NOT NULL DEFAULT '';
+            ALTER TABLE users ADD COLUMN profile_pic TEXT NOT NULL DEFAULT '';
+            ALTER TABLE users ADD COLUMN referral_code TEXT NULL;
+            ALTER TABLE users ADD COLUMN referred_by TEXT NOT NULL DEFAULT '';
+            ALTER TABLE users ADD COLUMN source TEXT NOT NULL DEFAULT '';
+            CREATE UNIQUE INDEX users_by_guest_token ON users(guest_token) WHERE guest_token IS NOT NULL;
+            CREATE UNIQUE INDEX users_by_referral_code ON users(referral_code) WHERE referral_code IS NOT NULL;
+
+            -- Picture columns are file names in the "data/post" folder.
+            CREATE TABLE user_kyc (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                user_id INTEGER NOT NULL REFERENCES users(id),
+                pan_no TEXT NOT NULL DEFAULT '',
+                pan_img TEXT NOT NULL DEFAULT '',
+                aadhar_no TEXT NOT NULL DEFAULT '',
+                aadhar_img TEXT NOT NULL DEFAULT '',
+                status TEXT NOT NULL DEFAULT '0',
+                reason TEXT NOT NULL DEFAULT '',
+                added_date TEXT NOT NULL,
+                updated_date TEXT NOT NULL
+            );
+            CREATE INDEX user_kyc_by_user ON user_kyc(user_id);
+
+            -- One row carries both the bank and the crypto payout details.
+            CREATE TABLE user_bank_details (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                user_id INTEGER NOT NULL REFERENCES users(id),
+                bank_name TEXT NOT NULL DEFAULT '',
+                ifsc_code TEXT NOT NULL DEFAULT '',
+                acc_holder_name TEXT NOT NULL DEFAULT '',
+                acc_no TEXT NOT NULL DEFAULT '',
+                passbook_img TEXT NOT NULL DEFAULT '',
+                crypto_address TEXT NOT NULL DEFAULT '',
+                crypto_wallet_type TEXT NOT NULL DEFAULT '',
+                crypto_qr TEXT NOT NULL DEFAULT '',
+                added_date TEXT NOT NULL,
+                updated_date TEXT NOT NULL
+            );
+            CREATE INDEX user_bank_details_by_user ON user_bank_details(user_id);
+            """),
     ];
 }
