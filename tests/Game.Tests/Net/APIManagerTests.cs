@@ -21,7 +21,6 @@ public sealed class Row
     public decimal amount;
 }
 
-[Collection(RequestTimeoutCollection.Name)]
 public sealed class APIManagerTests : IDisposable
 {
     private readonly NetRig _rig = new();
@@ -184,9 +183,9 @@ public sealed class APIManagerTests : IDisposable
     public async Task No_reply_within_the_time_out_fails_the_await()
     {
         Assert.Equal(TimeSpan.FromSeconds(30), BackendHttp.DefaultTimeout);
-        Assert.Equal(BackendHttp.DefaultTimeout, BackendHttp.Timeout);
+        Assert.Equal(BackendHttp.DefaultTimeout, _rig.Timeout);
         await using var server = new TestBackend(new TestReply { Hang = true });
-        BackendHttp.Timeout = TimeSpan.FromMilliseconds(300);
+        _rig.Timeout = TimeSpan.FromMilliseconds(300);
         var url = server.Root + "api/slow";
 
         var clock = Stopwatch.StartNew();
@@ -201,11 +200,11 @@ public sealed class APIManagerTests : IDisposable
     public async Task A_reply_that_comes_too_slowly_for_the_time_out_fails_even_if_it_arrives_later()
     {
         await using var server = new TestBackend(new TestReply(200, """{"code":200}""") { Delay = TimeSpan.FromSeconds(1) });
-        BackendHttp.Timeout = TimeSpan.FromMilliseconds(200);
+        _rig.Timeout = TimeSpan.FromMilliseconds(200);
         var e = await Assert.ThrowsAsync<BackendRequestException>(() => _rig.Api.Post<ReplyEnvelope>(server.Root + "api/x", Form()));
         Assert.Equal(BackendFailure.TimedOut, e.Failure);
 
-        BackendHttp.Timeout = TimeSpan.FromSeconds(5);
+        _rig.Timeout = TimeSpan.FromSeconds(5);
         Assert.Equal(200, (await _rig.Api.Post<ReplyEnvelope>(server.Root + "api/x", Form())).code);
     }
 

@@ -8,7 +8,6 @@ using Casino.Game.Tests.Support;
 namespace Casino.Game.Tests.Screens;
 
 /// <summary>The game tiles of the home screen, against a content service the test scripts.</summary>
-[Collection(TileOpenerCollection.Name)]
 public sealed class LoaderScriptTests : IDisposable
 {
     private const string Tile = "Tile_RedBlack";
@@ -16,22 +15,17 @@ public sealed class LoaderScriptTests : IDisposable
     private readonly GameWorld _game = new();
     private readonly FakeContent _content = new();
     private readonly List<string> _opened = [];
-    private readonly Action<string> _realOpen = LoaderScript.OpenScene;
     private readonly LoaderScript _tile;
 
     public LoaderScriptTests()
     {
         _game.World.SetService<IContentService>(_content);
-        LoaderScript.OpenScene = _opened.Add;
+        _game.Host.Invoke(() => LoaderScript.OpenScene = _opened.Add);
         _game.Open(StandInScenes.BuildHomePage);
         _tile = _game.Host.Require(Tile).GetComponent<LoaderScript>()!;
     }
 
-    public void Dispose()
-    {
-        LoaderScript.OpenScene = _realOpen;
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private Node Overlay => _game.Host.Require(Tile + "/DownloadPanel");
 
