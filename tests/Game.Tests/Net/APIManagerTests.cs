@@ -208,6 +208,33 @@ public sealed class APIManagerTests : IDisposable
         Assert.Equal(200, (await _rig.Api.Post<ReplyEnvelope>(server.Root + "api/x", Form())).code);
     }
 
+    [Fact]
+    public async Task Each_world_keeps_its_own_time_out()
+    {
+        await using var server = new TestBackend(new TestReply(200, """{"code":200}""") { Delay = TimeSpan.FromSeconds(1) });
+        using var other = new NetRig();
+        _rig.Timeout = TimeSpan.FromMilliseconds(200);
+
+        var shortened = Assert.ThrowsAsync<BackendRequestException>(() => _rig.Api.Post<ReplyEnvelope>(server.Root + "api/x", Form()));
+        var untouched = other.Api.Post<ReplyEnvelope>(server.Root + "api/x", Form());
+
+        Assert.Equal(BackendFailure.TimedOut, (await shortened).Failure);
+        Assert.Equal(200, (await untouched).code);
+        Assert.Equal(BackendHttp.DefaultTimeout, other.Timeout);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    public void A_time_out_that_is_not_positive_is_refused_and_the_one_in_force_stays(int milliseconds)
+    {
+        _rig.Timeout = TimeSpan.FromSeconds(7);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => _rig.Timeout = TimeSpan.FromMilliseconds(milliseconds));
+
+        Assert.Equal(TimeSpan.FromSeconds(7), _rig.Timeout);
+    }
+
     private static int ClosedPort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -72,6 +72,24 @@ public sealed class LoaderScriptTests : IDisposable
         Assert.Empty(_game.Toasts);
     }
 
+    [Fact]
+    public void A_stand_in_opener_belongs_to_its_world_and_another_world_opens_through_its_own_scene_switcher()
+    {
+        using var other = new GameWorld();
+        other.World.SetService<IContentService>(new FakeContent());
+        other.Open(StandInScenes.BuildHomePage);
+        var otherTile = other.Host.Require(Tile).GetComponent<LoaderScript>()!;
+
+        otherTile.ContentKey = "point";
+        other.Host.Tap(Tile);
+        other.Host.Step();
+        TapTile("deal");
+        _game.Host.Step();
+
+        Assert.Equal(["Join_Table(Deal)"], _opened);
+        Assert.Contains("RES_Error no scene loader is running to open PointTable", other.Errors);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
