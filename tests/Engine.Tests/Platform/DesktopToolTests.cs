@@ -3,7 +3,7 @@ using Casino.Engine.Platform;
 
 namespace Casino.Engine.Tests.Platform;
 
-[Collection(ProcessLogCollection.Name)]
+[Collection(DesktopToolCollection.Name)]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class ClipboardTests : IDisposable
 {
@@ -101,7 +101,7 @@ public sealed class ClipboardTests : IDisposable
     }
 }
 
-[Collection(ProcessLogCollection.Name)]
+[Collection(DesktopToolCollection.Name)]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class LinkOpenerTests : IDisposable
 {
@@ -198,7 +198,7 @@ public sealed class LinkOpenerTests : IDisposable
     }
 }
 
-[Collection(ProcessLogCollection.Name)]
+[Collection(DesktopToolCollection.Name)]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class FilePickerTests : IDisposable
 {

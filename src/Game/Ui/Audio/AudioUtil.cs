@@ -24,7 +24,7 @@ public static class AudioUtil
     /// declares them). The shared ones sit in the sign-in and home group; a table's group carries the
     /// table's own. A group that is not on the device is passed over.
     /// </summary>
-    public static readonly List<string> audioGroups = [.. GameArt.Groups.Where(g => g.HasSounds).Select(g => g.Name)];
+    public static readonly IReadOnlyList<string> audioGroups = [.. GameArt.Groups.Where(g => g.HasSounds).Select(g => g.Name)];
 
     /// <summary>
     /// Loads <paramref name="fileName"/> (from the cache when it was loaded before), puts it on the
