@@ -81,6 +81,9 @@ public sealed class SocketServer
     /// <summary>Engine.IO connections open now.</summary>
     public int ConnectionCount => _connections.Count;
 
+    /// <summary>Upgrades holding a place under the connection limit; a place is given back a moment after its connection has gone.</summary>
+    internal int AdmittedCount => Volatile.Read(ref _admitted);
+
     /// <summary>The namespace of that name ("/" is added in front when missing), made on first use.</summary>
     public SocketNamespace Of(string name)
     {
