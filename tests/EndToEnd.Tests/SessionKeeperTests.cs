@@ -35,11 +35,18 @@ public sealed class SessionKeeperTests(BuiltContent content)
         Assert.All(keeper.app_banner, b => Assert.NotNull(b));
         Assert.Equal(200, keeper.LogInOutput.code);
 
-        // A second refresh overlapping the first settings fetch never doubles the banners.
-        OnMain(game, () => keeper.FetchBanners(game.Sandbox.BaseAddress + "api/user/setting"));
-        OnMain(game, () => keeper.FetchBanners(game.Sandbox.BaseAddress + "api/user/setting"));
-        game.StepSeconds(0.5f);
+        // Two settings fetches that overlap never show a banner twice.
+        var settingUrl = game.Sandbox.BaseAddress + "api/user/setting";
+        var shown = keeper.app_banner;
+        Run(game, () => Task.WhenAll(keeper.FetchBanners(settingUrl), keeper.FetchBanners(settingUrl)));
+        Assert.NotSame(shown, keeper.app_banner);
         Assert.Equal(3, keeper.app_banner.Count);
+
+        // A later copy of the keeper gives way to the live one.
+        var copy = game.Host.World.Scenes.Current.Add(new Node("KeeperCopy")).AddComponent<SpriteManager>();
+        game.Host.Step(2);
+        Assert.False(copy.IsAlive());
+        Assert.Same(keeper, Keeper(game));
 
         keeper.base64forimgpan = "cGFu";
         keeper.base64forimgeforticket = "dGlja2V0";
@@ -56,7 +63,7 @@ public sealed class SessionKeeperTests(BuiltContent content)
         }
 
         game.Host.Step();
-        OnMain(game, () => keeper.UpdateData(id, token));
+        Run(game, () => keeper.UpdateData(id, token));
         game.WaitForScene("LoginRegister");
         Assert.Contains(game.Lines.Lines, l => l.Line.Contains("Already Login Somewhere Devices", StringComparison.Ordinal));
         Assert.Equal(("", ""), (game.Prefs.GetString("id"), game.Prefs.GetString("token")));
@@ -179,11 +186,12 @@ public sealed class SessionKeeperTests(BuiltContent content)
         return task!.Result;
     }
 
-    private static void OnMain(GameUnderTest game, Func<Task> work)
+    private static void Run(GameUnderTest game, Func<Task> work)
     {
         Task? task = null;
         game.Host.World.MainThread.Post(_ => task = work(), null);
-        Assert.True(game.RunUntil(() => task != null, 30), "the work did not start");
+        Assert.True(game.RunUntil(() => task is { IsCompleted: true }, 30), "the work did not end");
+        task!.GetAwaiter().GetResult();
     }
 
     private static void Pick(GameUnderTest game, QueuedPicker picker, string path, string target, Image image, Node placeholder, Func<bool> done)
