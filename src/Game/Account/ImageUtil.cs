@@ -53,7 +53,7 @@ public sealed class ImageUtil : Component
         }
         try
         {
-            var data = await Download(url);
+            var data = await Download(url, Configuration.Of(world).RequestTimeout);
             Log.Info("Image data received. Processing...");
             return MakeSprite(world, data, url);
         }
@@ -64,10 +64,10 @@ public sealed class ImageUtil : Component
         }
     }
 
-    private static async Task<byte[]> Download(string url)
+    private static async Task<byte[]> Download(string url, TimeSpan timeLimit)
     {
         if (!BackendHttp.TryExactUri(url, out var uri)) throw new PictureException("Download failed: not a web address");
-        using var timeout = new CancellationTokenSource(BackendHttp.Timeout);
+        using var timeout = new CancellationTokenSource(timeLimit);
         try
         {
             using var response = await BackendHttp.Client.GetAsync(uri, timeout.Token);
