@@ -43,6 +43,9 @@ public sealed class SocketServer
 
     public SocketServerOptions Options { get; }
 
+    /// <summary>Called just before the collection that follows a burst, to let pools drop what they hold idle.</summary>
+    internal Action? Trimming { get; init; }
+
     /// <summary>Bytes of messages read and not yet handled, over all connections.</summary>
     internal ByteBudget Budget { get; }
 
@@ -74,6 +77,7 @@ public sealed class SocketServer
             if (Budget.InUse != 0)
                 return;
             Volatile.Write(ref _lastTrim, Environment.TickCount64);
+            Trimming?.Invoke();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         });
     }
