@@ -61,6 +61,23 @@ public sealed class WindowTests : IDisposable
         Assert.Empty(Rig.Errors);
     }
 
+    [Fact]
+    public void A_window_closed_while_it_fades_in_never_turns_its_controls_on_and_goes_after_its_close_animation()
+    {
+        var window = Rig.Run(() => _w.Gui.ShowPopUp(WindowRig.Plain(), () => _log.Add("open"), () => _log.Add("close")))!;
+        Rig.Step(6);
+        Rig.Run(() => window.CloseWindow());
+        float closeAt = _w.Now;
+        Rig.Step(12); // past the end of the fade-in
+        Assert.False(window.IsVisible);
+        Assert.False(Interactable(window, "Ok"));
+        Assert.Empty(_log);
+        Assert.True(_w.StepUntil(() => !window.Node.IsAlive()));
+        Assert.InRange(_w.Now - closeAt, WindowRig.FadeTime, WindowRig.FadeTime + 2 * F);
+        Assert.Equal(["close"], _log);
+        Assert.True(Rig.Run(() => _w.Gui.HasNoPopUp));
+    }
+
     [Theory]
     [InlineData("fading in")]
     [InlineData("open")]

@@ -54,6 +54,7 @@ public class GuiFader_v2 : Component
     public Vector3 startPosition;
 
     private Vector3 _startScale = Vector3.One;
+    private int _tween = -1;
     private Vector2 _startCentre, _panelSize;
 
     private WindowOpions Options => winOptions ??= new WindowOpions();
@@ -117,6 +118,10 @@ public class GuiFader_v2 : Component
 
     private void Begin()
     {
+        // A window closed while it still comes in starts its out animation at once: the in animation never
+        // ends, so it cannot switch the controls back on or report the window open as it goes.
+        if (_tween >= 0) SimpleTween.Cancel(_tween, false);
+        _tween = -1;
         Init();
         if (backGround.IsAlive()) backGround!.SetActive(true);
         Panel.SetActive(true);
@@ -170,7 +175,7 @@ public class GuiFader_v2 : Component
     private void Fade(float from, float to, float delay, float time, EaseAnim ease, Action? done)
     {
         SetAlpha(from);
-        SimpleTween.Value(Node, from, to, time).SetEase(ease).SetDelay(delay).SetOnUpdate(SetAlpha).AddCompleteCallBack(done);
+        _tween = SimpleTween.Value(Node, from, to, time).SetEase(ease).SetDelay(delay).SetOnUpdate(SetAlpha).AddCompleteCallBack(done).ID;
     }
 
     /// <summary>The panel's world position for a move spot: beside or inside the window's parent, or the custom one.</summary>
@@ -189,9 +194,9 @@ public class GuiFader_v2 : Component
     {
         var panel = Panel;
         panel.Position = from;
-        SimpleTween.Value(Node, from, to, time).SetEase(ease).SetDelay(delay)
+        _tween = SimpleTween.Value(Node, from, to, time).SetEase(ease).SetDelay(delay)
             .SetOnUpdate(p => { if (panel.IsAlive()) panel.Position = p; })
-            .AddCompleteCallBack(done);
+            .AddCompleteCallBack(done).ID;
     }
 
     private void Scale(float from, float to, ScaleType type, float delay, float time, EaseAnim ease, Action? done)
@@ -219,6 +224,6 @@ public class GuiFader_v2 : Component
             panel.Position = new Vector3(pivot, startPosition.Z);
         }
         Apply(from);
-        SimpleTween.Value(Node, from, to, time).SetEase(ease).SetDelay(delay).SetOnUpdate(Apply).AddCompleteCallBack(done);
+        _tween = SimpleTween.Value(Node, from, to, time).SetEase(ease).SetDelay(delay).SetOnUpdate(Apply).AddCompleteCallBack(done).ID;
     }
 }
