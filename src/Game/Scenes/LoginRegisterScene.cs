@@ -35,7 +35,7 @@ public static class LoginRegisterScene
         var registerTab = GameUi.Button(card, "RegisterTab", "Register", GameArt.LoginHome, "ButtonGrey", new Vector2(340, 96), new Vector2(180, 370));
 
         // Sign-in
-        var login = UiFactory.Node(card, "LoginPanel", new Vector2(760, 700), new Vector2(0, -60));
+        var login = UiFactory.Node(card, "LoginPanel", new Vector2(760, 700), new Vector2(0, -40));
         var loginMobile = Field(auth, login, "MobileInput", "Mobile Number", "Icon_Phone", new Vector2(0, 250), ContentType.IntegerNumber);
         var loginPassword = Field(auth, login, "PasswordInput", "Password", "Icon_Lock", new Vector2(0, 140), ContentType.Password);
         var showLogin = Check(login, "ShowPassword", "Show Password", false, new Vector2(300, 56), new Vector2(-170, 50));
@@ -46,7 +46,7 @@ public static class LoginRegisterScene
         var guest = GameUi.Button(login, "GuestButton", "Play as Guest", GameArt.LoginHome, "ButtonGold", new Vector2(520, 100), new Vector2(0, -315));
 
         // Registration
-        var signUp = UiFactory.Node(card, "SignUpPanel", new Vector2(760, 700), new Vector2(0, -60));
+        var signUp = UiFactory.Node(card, "SignUpPanel", new Vector2(760, 700), new Vector2(0, -40));
         var name = Field(auth, signUp, "NameInput", "Full Name", "Icon_User", new Vector2(0, 265), ContentType.Name);
         var mobile = Field(auth, signUp, "MobileInput", "Mobile Number", "Icon_Phone", new Vector2(0, 160), ContentType.IntegerNumber);
         var password = Field(auth, signUp, "PasswordInput", "Password", "Icon_Lock", new Vector2(0, 55), ContentType.Password);
@@ -58,7 +58,7 @@ public static class LoginRegisterScene
         signUp.SetActive(false);
 
         // The code step of the registration
-        var code = UiFactory.Node(card, "OtpPanel", new Vector2(760, 700), new Vector2(0, -60));
+        var code = UiFactory.Node(card, "OtpPanel", new Vector2(760, 700), new Vector2(0, -40));
         GameUi.Label(code, "Title", "Verify Your Number", new Vector2(700, 70), new Vector2(0, 230), 48, GameArt.Gold, bold: true);
         GameUi.Label(code, "Note", "Enter the one-time code we sent to your mobile number.", new Vector2(640, 100), new Vector2(0, 140), 30).Wrap = true;
         var codeInput = Field(auth, code, "OtpInput", "One-Time Code", "Icon_Lock", new Vector2(0, 30), ContentType.IntegerNumber);
@@ -67,7 +67,7 @@ public static class LoginRegisterScene
         code.SetActive(false);
 
         // Password reset: the number, then the code and the new password
-        var reset = UiFactory.Node(card, "ForgotPanel", new Vector2(760, 700), new Vector2(0, -60));
+        var reset = UiFactory.Node(card, "ForgotPanel", new Vector2(760, 700), new Vector2(0, -40));
         GameUi.Label(reset, "Title", "Reset Password", new Vector2(700, 70), new Vector2(0, 250), 48, GameArt.Gold, bold: true);
         var ask = UiFactory.Node(reset, "MobilePanel", new Vector2(760, 420), new Vector2(0, 10));
         GameUi.Label(ask, "Note", "We will send a one-time code to your registered mobile number.", new Vector2(640, 100), new Vector2(0, 150), 30).Wrap = true;
