@@ -94,6 +94,7 @@ internal static class Program
             Reachability = reachability,
             KeepAwake = new NoKeepAwake(),
             Clipboard = clipboard,
+            FilePicker = new DesktopFilePicker(fallback: new InAppFilePicker(host.World)),
         });
         host.World.AddSystem(new PlatformPump(prefs, reachability, audio), Casino.Engine.Core.FramePhase.End);
 

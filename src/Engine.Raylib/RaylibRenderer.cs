@@ -213,6 +213,32 @@ public sealed unsafe class RaylibRenderer : Renderer2D
         Rlgl.SetTexture(0);
     }
 
+    protected override void EmitQuadColors(ITexture texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, in QuadColors colors)
+    {
+        if (texture is RaylibTexture { FlipV: true })
+        {
+            uv0.Y = 1 - uv0.Y; uv1.Y = 1 - uv1.Y; uv2.Y = 1 - uv2.Y; uv3.Y = 1 - uv3.Y;
+        }
+        Rlgl.SetTexture((uint)texture.Handle);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        // the same corner order as a one-colour quad, the colour set before each corner
+        ColorVertex(colors.TopLeft, uv3, p3);
+        ColorVertex(colors.BottomLeft, uv0, p0);
+        ColorVertex(colors.BottomRight, uv1, p1);
+        ColorVertex(colors.TopRight, uv2, p2);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void ColorVertex(ColorF color, Vector2 uv, Vector2 p)
+    {
+        Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
     protected override void EmitFan(ITexture texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, ColorF color)
     {
         if (points.Length < 3) return;

@@ -87,6 +87,12 @@ public sealed class WatchWindow : IHostWatch
             else if (Map(sprite) is { } copy) Inner.DrawSprite(copy, transform, rect, tint, flipX, flipY);
         }
 
+        public override void DrawSpriteGradient(Sprite? sprite, in Matrix3x2 transform, RectF rect, in QuadColors colors)
+        {
+            if (sprite == null) Inner.DrawSpriteGradient(null, transform, rect, colors);
+            else if (Map(sprite) is { } copy) Inner.DrawSpriteGradient(copy, transform, rect, colors);
+        }
+
         public override void DrawSliced(Sprite sprite, in Matrix3x2 transform, RectF rect, ColorF tint, float borderScale = 1)
         {
             if (Map(sprite) is { } copy) Inner.DrawSliced(copy, transform, rect, tint, borderScale);

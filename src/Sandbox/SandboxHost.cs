@@ -10,6 +10,7 @@ using Casino.Sandbox.SocketIo;
 using Casino.Sandbox.Store;
 using Casino.Sandbox.Web;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -96,6 +97,8 @@ public sealed class SandboxHost : IAsyncDisposable
         // The host would otherwise take Ctrl+C and SIGTERM for itself and stop under the program
         // that runs it; signals are that program's to handle.
         builder.Services.AddSingleton<IHostLifetime, OwnerLifetime>();
+        var blockPools = new BlockPoolFactory();
+        builder.Services.AddSingleton<IMemoryPoolFactory<byte>>(blockPools);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -103,7 +106,7 @@ public sealed class SandboxHost : IAsyncDisposable
         });
 
         var app = builder.Build();
-        var providers = new List<IDisposable>();
+        var providers = new List<IDisposable> { blockPools };
         var contentFailure = new ContentFailureSwitch();
         SandboxStore? store = null;
         try
@@ -114,7 +117,7 @@ public sealed class SandboxHost : IAsyncDisposable
                 ? SandboxStore.OpenInMemory(time)
                 : SandboxStore.OpenFile(Path.Combine(options.DataRoot, SandboxStore.FileName), time);
             providers.Add(store);
-            var sockets = new SocketServer(options.SocketIo, app.Services.GetRequiredService<ILoggerFactory>());
+            var sockets = new SocketServer(options.SocketIo, app.Services.GetRequiredService<ILoggerFactory>()) { Trimming = blockPools.Trim };
             if (options.SocketIo.MapEchoNamespace)
                 EchoNamespace.Register(sockets);
 

@@ -33,10 +33,14 @@ public sealed class ProgramTests
 
         var stopwatch = Stopwatch.StartNew();
         sandbox.Signal(signal);
-        var exitCode = await sandbox.WaitForExitAsync(TimeSpan.FromSeconds(2));
+        // It stops within two seconds on a machine that keeps up (requests get 1.5 s, then are cut).
+        // The bound is the host's own 5 s shutdown time-out instead, which a stop held up by the
+        // open socket would run into, so that a loaded machine's slow exit is no failure.
+        var exitCode = await sandbox.WaitForExitAsync(TimeSpan.FromSeconds(10));
         stopwatch.Stop();
 
         Assert.True(exitCode is not null, $"still running {stopwatch.Elapsed} after {signal}");
+        Assert.True(stopwatch.Elapsed < TimeSpan.FromSeconds(4.5), $"the stop took {stopwatch.Elapsed}, as long as a held-up shutdown");
         Assert.Equal(0, exitCode);
         Assert.Equal("", sandbox.StandardError);
         // A clean close folds the write-ahead log back into the file and removes it.

@@ -10,8 +10,9 @@ public interface IFilePicker
 }
 
 /// <summary>
-/// The desktop picture dialog through zenity or kdialog. Without either it answers null with a
-/// log line. Whatever the dialog returns is checked: an existing, non-empty PNG or JPEG file.
+/// The desktop picture dialog through zenity or kdialog. Without either it asks the fallback
+/// picker (the in-app chooser in the program), or answers null with a log line when there is
+/// none. Whatever the dialog returns is checked: an existing, non-empty PNG or JPEG file.
 /// </summary>
 public sealed class DesktopFilePicker : IFilePicker
 {
@@ -19,10 +20,13 @@ public sealed class DesktopFilePicker : IFilePicker
     private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(30);
 
     private readonly (string Exe, string[] Args)? _dialog;
+    private readonly IFilePicker? _fallback;
 
     /// <param name="environment">Environment lookup (tests); null = the process environment.</param>
-    public DesktopFilePicker(Func<string, string?>? environment = null)
+    /// <param name="fallback">Asked when neither dialog program is installed.</param>
+    public DesktopFilePicker(Func<string, string?>? environment = null, IFilePicker? fallback = null)
     {
+        _fallback = fallback;
         environment ??= Environment.GetEnvironmentVariable;
         if (ExternalTool.Find("zenity", environment) is { } zenity)
         {
@@ -37,7 +41,17 @@ public sealed class DesktopFilePicker : IFilePicker
         }
     }
 
-    public async Task<string?> PickPictureAsync()
+    /// <summary>The dialog program and the arguments it gets, or null when the fallback answers.</summary>
+    internal (string Exe, IReadOnlyList<string> Args)? Dialog => _dialog is { } d ? (d.Exe, d.Args) : null;
+
+    public Task<string?> PickPictureAsync()
+    {
+        // Before any await: the in-app chooser builds its panel on the caller's (main) thread.
+        if (_dialog is null && _fallback != null) return _fallback.PickPictureAsync();
+        return RunDialogAsync();
+    }
+
+    private async Task<string?> RunDialogAsync()
     {
         if (_dialog is not { } dialog)
         {

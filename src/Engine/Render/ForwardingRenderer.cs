@@ -34,6 +34,9 @@ public abstract class ForwardingRenderer(IRenderer inner) : IRenderer
     public virtual void DrawSprite(Sprite? sprite, in Matrix3x2 transform, RectF rect, ColorF tint, bool flipX = false, bool flipY = false) =>
         Inner.DrawSprite(sprite, transform, rect, tint, flipX, flipY);
 
+    public virtual void DrawSpriteGradient(Sprite? sprite, in Matrix3x2 transform, RectF rect, in QuadColors colors) =>
+        Inner.DrawSpriteGradient(sprite, transform, rect, colors);
+
     public virtual void DrawSliced(Sprite sprite, in Matrix3x2 transform, RectF rect, ColorF tint, float borderScale = 1f) =>
         Inner.DrawSliced(sprite, transform, rect, tint, borderScale);
 

@@ -47,6 +47,9 @@ public interface IRenderer : IDisposable
     /// <summary>A sprite (or a plain rect when null) stretched over <paramref name="rect"/>.</summary>
     void DrawSprite(Sprite? sprite, in Matrix3x2 transform, RectF rect, ColorF tint, bool flipX = false, bool flipY = false);
 
+    /// <summary>As <see cref="DrawSprite"/>, with a colour of its own at each corner of the rect, blended across it.</summary>
+    void DrawSpriteGradient(Sprite? sprite, in Matrix3x2 transform, RectF rect, in QuadColors colors);
+
     /// <summary>A 9-slice sprite: corners keep their size (times <paramref name="borderScale"/>), edges and centre stretch.</summary>
     void DrawSliced(Sprite sprite, in Matrix3x2 transform, RectF rect, ColorF tint, float borderScale = 1f);
 

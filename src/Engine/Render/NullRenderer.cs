@@ -4,7 +4,7 @@ using Casino.Engine.Diagnostics;
 namespace Casino.Engine.Render;
 
 /// <summary>What a <see cref="NullRenderer"/> was asked to draw, when it records.</summary>
-public enum DrawKind { Sprite, Sliced, Filled, Rect, RoundedRect, Text }
+public enum DrawKind { Sprite, Sliced, Filled, Rect, RoundedRect, Text, Gradient }
 
 /// <summary>One recorded draw: its kind, canvas-space bounds, colour and the sprite name or text.</summary>
 public readonly record struct DrawCommand(DrawKind Kind, RectF Bounds, ColorF Color, string? Label, RectF Scissor);
@@ -107,6 +107,13 @@ public sealed class NullRenderer : Renderer2D
         base.DrawSprite(sprite, transform, rect, tint, flipX, flipY);
     }
 
+    /// <summary>Recorded with its bottom-left colour; <see cref="LastQuadColors"/> has all four.</summary>
+    public override void DrawSpriteGradient(Sprite? sprite, in Matrix3x2 transform, RectF rect, in QuadColors colors)
+    {
+        if (colors.Uniform == null) Record(DrawKind.Gradient, transform, rect, colors.BottomLeft, sprite?.Name);
+        base.DrawSpriteGradient(sprite, transform, rect, colors);
+    }
+
     public override void DrawSliced(Sprite sprite, in Matrix3x2 transform, RectF rect, ColorF tint, float borderScale = 1)
     {
         if (tint.A > 0) Record(DrawKind.Sliced, transform, rect, tint, sprite.Name);
@@ -142,6 +149,16 @@ public sealed class NullRenderer : Renderer2D
     {
         LastQuad = (p0, p2);
     }
+
+    protected override void EmitQuadColors(ITexture texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, in QuadColors colors)
+    {
+        LastQuad = (p0, p2);
+        LastQuadColors = colors;
+    }
+
+    /// <summary>The corner colours of the last quad drawn with a colour per corner (colour tests).</summary>
+    public QuadColors? LastQuadColors { get; private set; }
 
     protected override void EmitFan(ITexture texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, ColorF color)
     {

@@ -39,6 +39,10 @@ public abstract class Renderer2D : IRenderer
     protected abstract void EmitQuad(ITexture texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
         Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, ColorF color);
 
+    /// <summary>As <see cref="EmitQuad"/>, each corner with its own colour (in the corners' order).</summary>
+    protected abstract void EmitQuadColors(ITexture texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+        Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, in QuadColors colors);
+
     /// <summary>Draws a convex polygon as a fan around points[0], in canvas units.</summary>
     protected abstract void EmitFan(ITexture texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, ColorF color);
 
@@ -103,6 +107,24 @@ public abstract class Renderer2D : IRenderer
         if (!tex.IsValid) return;
         float u0 = flipX ? 1 : 0, u1 = flipX ? 0 : 1, v0 = flipY ? 1 : 0, v1 = flipY ? 0 : 1;
         Quad(tex, sprite, transform, rect.X, rect.Y, rect.XMax, rect.YMax, u0, v0, u1, v1, tint);
+    }
+
+    public virtual void DrawSpriteGradient(Sprite? sprite, in Matrix3x2 transform, RectF rect, in QuadColors colors)
+    {
+        if (colors.Uniform is { } solid)
+        {
+            DrawSprite(sprite, transform, rect, solid);
+            return;
+        }
+        if (rect.Width == 0 || rect.Height == 0) return;
+        if (colors.BottomLeft.A <= 0 && colors.BottomRight.A <= 0 && colors.TopRight.A <= 0 && colors.TopLeft.A <= 0) return;
+        var tex = sprite?.Texture ?? WhiteTexture;
+        if (!tex.IsValid) return;
+        EmitQuadColors(tex,
+            Vector2.Transform(new Vector2(rect.X, rect.Y), transform), Vector2.Transform(new Vector2(rect.XMax, rect.Y), transform),
+            Vector2.Transform(new Vector2(rect.XMax, rect.YMax), transform), Vector2.Transform(new Vector2(rect.X, rect.YMax), transform),
+            Uv(sprite, 0, 0), Uv(sprite, 1, 0), Uv(sprite, 1, 1), Uv(sprite, 0, 1), colors);
+        Stats.Quads++;
     }
 
     public virtual void DrawSliced(Sprite sprite, in Matrix3x2 transform, RectF rect, ColorF tint, float borderScale = 1f)

@@ -42,8 +42,9 @@ public abstract class Tween
     {
         Manager = manager;
         Duration = duration > 0 && float.IsFinite(duration) ? duration : 0;
-        Ease = Tweens.DefaultEase;
-        AutoKill = Tweens.DefaultAutoKill;
+        // A tween with no manager yet (one made for a sequence) takes the defaults a world starts with.
+        Ease = manager?.DefaultEase ?? Ease.OutQuad;
+        AutoKill = manager?.DefaultAutoKill ?? true;
     }
 
     /// <summary>The manager that plays this tween; null for a tween made only to go into a sequence.</summary>

@@ -30,6 +30,12 @@ public sealed class TweenManager : IFrameSystem
 
     public World World { get; }
 
+    /// <summary>The ease of this world's new value tweens (sequences and delayed calls are linear).</summary>
+    public Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    /// <summary>Whether this world's new tweens are killed once complete.</summary>
+    public bool DefaultAutoKill { get; set; } = true;
+
     /// <summary>The world's manager, made and registered with the world on first use.</summary>
     public static TweenManager For(World world)
     {

@@ -14,10 +14,19 @@ namespace Casino.Engine.Tweens;
 /// </example>
 public static class Tweens
 {
-    /// <summary>The ease of new value tweens (sequences and delayed calls are linear).</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    /// <summary>The ease of the current world's new value tweens (sequences and delayed calls are linear).</summary>
+    public static Ease DefaultEase
+    {
+        get => Manager.DefaultEase;
+        set => Manager.DefaultEase = value;
+    }
 
-    public static bool DefaultAutoKill { get; set; } = true;
+    /// <summary>Whether the current world's new tweens are killed once complete.</summary>
+    public static bool DefaultAutoKill
+    {
+        get => Manager.DefaultAutoKill;
+        set => Manager.DefaultAutoKill = value;
+    }
 
     /// <summary>The current world's manager.</summary>
     public static TweenManager Manager => TweenManager.ForTarget(null);

@@ -46,6 +46,12 @@ public class Image : Graphic, ILayoutElement
     /// <summary>Rounded corners for an image without a sprite, in canvas units.</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>
+    /// Gives the corners of a simple image (stretched, not rounded) colours of their own, worked out from
+    /// the image's colour at draw time; sliced and filled images and effect copies keep one colour.
+    /// </summary>
+    public IVertexColorEffect? VertexColors { get; set; }
+
     /// <summary>Scales 9-slice borders.</summary>
     public float PixelsPerUnitMultiplier { get; set; } = 1;
 
@@ -74,10 +80,15 @@ public class Image : Graphic, ILayoutElement
                 break;
             default:
                 if (_sprite == null && CornerRadius > 0) r.DrawRoundedRect(ctx.Transform, rect, CornerRadius, color);
+                else if (VertexColors != null && ctx.ColorOverride == null) r.DrawSpriteGradient(_sprite, ctx.Transform, rect, Faded(VertexColors.Colors(Color * Tint), ctx.Alpha));
                 else r.DrawSprite(_sprite, ctx.Transform, rect, color);
                 break;
         }
     }
+
+    // The effect works on the image's own colour; the groups' fade comes on top, whatever it made.
+    private static QuadColors Faded(in QuadColors c, float alpha) => alpha >= 1 ? c : new QuadColors(
+        c.BottomLeft * alpha, c.BottomRight * alpha, c.TopRight * alpha, c.TopLeft * alpha);
 
     private RectF FitAspect(RectF rect)
     {
@@ -101,4 +112,10 @@ public class Image : Graphic, ILayoutElement
     public float PreferredHeight => _sprite?.Size.Y ?? 0;
     public float FlexibleHeight => -1;
     public int LayoutVersion => _version;
+}
+
+/// <summary>Works out the corner colours of an image from its own colour and tint (a gradient, a glow), before any group fade.</summary>
+public interface IVertexColorEffect
+{
+    QuadColors Colors(ColorF color);
 }

@@ -26,6 +26,9 @@ public sealed class GameEnvironment
 
     /// <summary>The device's clipboard; it replaces the host's, so text fields and the game copy to the same one.</summary>
     public IClipboard? Clipboard { get; init; }
+
+    /// <summary>The device's picture picker for the gallery picks; without one a pick only logs.</summary>
+    public IFilePicker? FilePicker { get; init; }
 }
 
 /// <summary>Start-up wiring: configuration, services on the world, and the scene registry.</summary>
@@ -39,13 +42,12 @@ public static class GameApp
         if (env.Links != null) world.SetService(env.Links);
         if (env.Reachability != null) world.SetService(env.Reachability);
         if (env.Clipboard != null) world.SetService(env.Clipboard);
+        if (env.FilePicker != null) world.SetService(env.FilePicker);
         world.SetService(env.KeepAwake ?? new NoKeepAwake());
         // Without a sound device the game plays silence through the same paths.
         if (world.GetService<IAudioDevice>() == null) world.SetService<IAudioDevice>(new SilentAudioDevice());
         world.SetService(new SpriteLibrary(env.Renderer, (group, name) =>
             group == GameArt.Boot ? LocalFile(env.LocalContentRoot, group, name) : env.Content.ReadFile(group, name)));
-
-        NetworkToasts.Install(world);
 
         var scenes = world.Scenes;
         scenes.Register(BootScene.Name, BootScene.Build);

@@ -84,7 +84,7 @@ public sealed class APIManager : Component
         ArgumentNullException.ThrowIfNull(formData);
         var header = token ?? Settings.ClientToken;
         using var body = json ? (HttpContent)BackendHttp.JsonBody(formData) : BackendHttp.FormBody(formData);
-        var reply = await BackendHttp.SendAsync(url, body, header).ConfigureAwait(false);
+        var reply = await BackendHttp.SendAsync(url, body, header, Settings.RequestTimeout).ConfigureAwait(false);
         if (!reply.IsSuccess)
         {
             // The body of a failed reply may echo what was sent: only its size is written.

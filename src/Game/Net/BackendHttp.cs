@@ -32,8 +32,6 @@ public static class BackendHttp
     /// <summary>Replies larger than this fail as a transport error instead of filling memory.</summary>
     public const int MaxReplyBytes = 16 << 20;
 
-    private static long _timeoutTicks = DefaultTimeout.Ticks;
-
     public static HttpClient Client { get; } = new(new SocketsHttpHandler
     {
         AllowAutoRedirect = false,
@@ -48,17 +46,14 @@ public static class BackendHttp
         MaxResponseContentBufferSize = MaxReplyBytes,
     };
 
-    /// <summary>How long a request may take from sending to the whole reply; 30 s unless a test shortens it.</summary>
-    public static TimeSpan Timeout
-    {
-        get => TimeSpan.FromTicks(Interlocked.Read(ref _timeoutTicks));
-        set
-        {
-            if (value <= TimeSpan.Zero && value != System.Threading.Timeout.InfiniteTimeSpan)
-                throw new ArgumentOutOfRangeException(nameof(value), "The time-out must be positive.");
-            Interlocked.Exchange(ref _timeoutTicks, value.Ticks);
-        }
-    }
+    /// <summary>
+    /// A request's time-out as given, or why it cannot be one: positive, or
+    /// <see cref="System.Threading.Timeout.InfiniteTimeSpan"/> for none.
+    /// </summary>
+    public static TimeSpan CheckTimeout(TimeSpan timeout) =>
+        timeout > TimeSpan.Zero || timeout == System.Threading.Timeout.InfiniteTimeSpan
+            ? timeout
+            : throw new ArgumentOutOfRangeException(nameof(timeout), "The time-out must be positive.");
 
     /// <summary>
     /// The address exactly as written: "//" after the host and "./" segments are what the backend
@@ -107,14 +102,16 @@ public static class BackendHttp
 
     /// <summary>
     /// Posts <paramref name="body"/> to <paramref name="url"/> with the <c>Token</c> header and reads
-    /// the whole reply. Any status is a reply; a transport failure or the time-out writes
+    /// the whole reply within <paramref name="timeout"/> (the caller's world's setting, so two worlds in
+    /// one process each keep their own). Any status is a reply; a transport failure or the time-out writes
     /// "Request finished with error! Error: ..." and fails with <see cref="BackendRequestException"/>.
     /// Continues on the thread pool: the caller's own await brings it back to the main thread.
     /// </summary>
-    public static async Task<WebReply> SendAsync(string url, HttpContent body, string token, CancellationToken cancellation = default)
+    public static async Task<WebReply> SendAsync(string url, HttpContent body, string token, TimeSpan timeout, CancellationToken cancellation = default)
     {
         ArgumentNullException.ThrowIfNull(body);
         ArgumentNullException.ThrowIfNull(token);
+        CheckTimeout(timeout);
         if (!TryExactUri(url, out var uri))
             throw Transport(url, "the address is not an absolute http or https address of plain characters: " + url);
         if (token.Any(char.IsControl))
@@ -122,7 +119,6 @@ public static class BackendHttp
 
         using var request = new HttpRequestMessage(HttpMethod.Post, uri) { Content = body };
         request.Headers.TryAddWithoutValidation(TokenHeader, token);
-        var timeout = Timeout;
         using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
         if (timeout != System.Threading.Timeout.InfiniteTimeSpan) deadline.CancelAfter(timeout);
         try

@@ -5,7 +5,7 @@ public enum BackendFailure
 {
     /// <summary>No usable connection, or the request was refused before it left.</summary>
     Transport,
-    /// <summary>No whole reply within <see cref="BackendHttp.Timeout"/>.</summary>
+    /// <summary>No whole reply within the world's <see cref="App.Config.Configuration.RequestTimeout"/>.</summary>
     TimedOut,
     /// <summary>The server answered a status other than 200 to 299 or 304.</summary>
     HttpStatus,

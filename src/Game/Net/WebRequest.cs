@@ -93,6 +93,6 @@ public sealed class WebRequest : IRoutineWait
     private static async Task<WebReply> SendAsync(string url, IEnumerable<KeyValuePair<string, string>> form)
     {
         using var body = BackendHttp.FormBody(form);
-        return await BackendHttp.SendAsync(url, body, Configuration.TokenLoginHeader).ConfigureAwait(false);
+        return await BackendHttp.SendAsync(url, body, Configuration.TokenLoginHeader, Configuration.RequestTimeout).ConfigureAwait(false);
     }
 }

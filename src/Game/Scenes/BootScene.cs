@@ -37,6 +37,9 @@ public static class BootScene
         var services = scene.Add(new Node("Services"));
         services.AddComponent<LoaderUtil>();
         services.AddComponent<Casino.Game.Net.APIManager>();
+        // After the request client: the keeper refreshes the stored session as it wakes.
+        services.AddComponent<Casino.Game.Account.ImageUtil>();
+        services.AddComponent<Casino.Game.Account.SpriteManager>();
         services.AddComponent<LoadingInstance>();
         services.AddComponent<InternetMonitor>();
         services.AddComponent(new SceneLoader { LoadGroupPrefab = LoadingPopup.Build });

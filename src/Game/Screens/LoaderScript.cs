@@ -25,12 +25,25 @@ public sealed class LoaderScript : Component
     public List<Image> AllImages = [];
     public int Count;
 
-    /// <summary>How a tile opens its game: through the scene switcher, behind its loading popup.</summary>
-    public static Action<string> OpenScene = scene =>
+    /// <summary>
+    /// How the running world's tiles open their games: through the scene switcher, behind its loading
+    /// popup, unless a test puts a stand-in here. Each world has its own.
+    /// </summary>
+    public static Action<string> OpenScene
     {
-        if (Pelk.SceneLoader.Instance.IsAlive()) Pelk.SceneLoader.Instance!.LoadDynamicScene(scene);
-        else CommonUtil.LogError("no scene loader is running to open " + scene);
-    };
+        get => World.Current.Slots.Get<SceneOpener>().Open;
+        set => World.Current.Slots.Get<SceneOpener>().Open = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>One world's way of opening a tile's game.</summary>
+    private sealed class SceneOpener
+    {
+        public Action<string> Open = scene =>
+        {
+            if (Pelk.SceneLoader.Instance.IsAlive()) Pelk.SceneLoader.Instance!.LoadDynamicScene(scene);
+            else CommonUtil.LogError("no scene loader is running to open " + scene);
+        };
+    }
 
     /// <summary>The tile's tap: <paramref name="scenename"/> is a short game name or a scene address.</summary>
     public void CheckAndDownload(string scenename) => StartRoutine(Tap(scenename));
@@ -66,7 +79,7 @@ public sealed class LoaderScript : Component
             _ => name,
         };
         if (scene == name) Log.Info("Name of Load Scene:" + name);
-        OpenScene(scene);
+        World!.Slots.Get<SceneOpener>().Open(scene);
     }
 
     private IEnumerator Download(string name)

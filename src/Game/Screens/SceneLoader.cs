@@ -38,7 +38,7 @@ public sealed class SceneLoader : Component
 
     /// <summary>The popup of the running switch, and the progress bar found inside it.</summary>
     public Node? LoadGroup;
-    public Slider? simpleSlider;
+    public PSlider? simpleSlider;
 
     /// <summary>True while a switch runs.</summary>
     public bool loading;
@@ -126,9 +126,9 @@ public sealed class SceneLoader : Component
         float apprLoadTime = ApprLoadTimeStart;
         float loadTime = 0;
 
-        // The plain popup is open as soon as it is made; a windowed one would report its open animation's end.
+        // The popup counts as shown once it is made; its fade-in runs along with the first steps.
         LoadGroup = LoadGroupPrefab != null ? ShowPopUp(scenes.Current) : null;
-        simpleSlider = LoadGroup.IsAlive() ? LoadGroup!.GetComponentInChildren<Slider>(includeInactive: true) : null;
+        simpleSlider = LoadGroup.IsAlive() ? LoadGroup!.GetComponentInChildren<PSlider>(includeInactive: true) : null;
         simpleSlider?.SetValueWithoutNotify(loadProgress);
 
         Func<float> progress;
@@ -167,7 +167,7 @@ public sealed class SceneLoader : Component
             loadTime += (float)(now - lastTime);
             lastTime = now;
             loadProgress = Math.Clamp(loadProgress + iStep, 0, 1);
-            if (simpleSlider.IsAlive()) simpleSlider!.Value = loadProgress;
+            if (simpleSlider.IsAlive()) simpleSlider!.SetFillAmount(loadProgress);
             apprLoadTime = NextLoadEstimate(apprLoadTime, loadTime, progress());
             progresUpdate?.Invoke(loadProgress);
             yield return new WaitForSecondsRealtime(apprLoadTime / steps);

@@ -5,14 +5,21 @@ using Casino.Engine.Ui;
 
 namespace Casino.Game.Ui;
 
-/// <summary>Sprite lookup in atlases with a cache by sprite name, and handing sprites to the images named like them.</summary>
+/// <summary>
+/// Sprite lookup in atlases with a cache by sprite name, and handing sprites to the images named like
+/// them. The cache belongs to the running world: its sprites are textures of that world's renderer.
+/// </summary>
 public static class SpriteAtlasUtil
 {
-    private static readonly Dictionary<string, Sprite> Cache = new(StringComparer.Ordinal);
+    /// <summary>One world's sprites found so far, by name.</summary>
+    private sealed class SpriteCache() : Dictionary<string, Sprite>(StringComparer.Ordinal);
+
+    private static SpriteCache Cache => World.Current.Slots.Get<SpriteCache>();
 
     public static Sprite? LoadSprite(SpriteAtlas? atlas, string name)
     {
-        if (Cache.TryGetValue(name, out var cached)) return cached;
+        var cache = Cache;
+        if (cache.TryGetValue(name, out var cached)) return cached;
         if (atlas == null)
         {
             Log.Error("SpriteAtlas is null. Please provide a valid Sprite Atlas.");
@@ -24,7 +31,7 @@ public static class SpriteAtlasUtil
             Log.Error("Sprite '" + name + "' not found in the provided Sprite Atlas.");
             return null;
         }
-        Cache[name] = sprite;
+        cache[name] = sprite;
         return sprite;
     }
 

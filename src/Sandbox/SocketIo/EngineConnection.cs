@@ -426,7 +426,7 @@ internal sealed class EngineConnection
         _binary = null;
         _attachments = null;
         _binaryCharge = 0;
-        if (!PlaceholdersFit(packet.Payload!.Value, attachments.Count))
+        if (!packet.Items!.All(item => PlaceholdersFit(item, attachments.Count)))
         {
             _server.Budget.Return(charge);
             await CloseAsync("parse error: illegal attachments", WebSocketCloseStatus.ProtocolError);
@@ -517,17 +517,14 @@ internal sealed class EngineConnection
                     break;
                 case SocketPacketType.Event:
                 case SocketPacketType.BinaryEvent:
-                    var all = packet.Payload!.Value;
-                    var args = new JsonElement[all.GetArrayLength() - 1];
-                    for (var i = 0; i < args.Length; i++)
-                        args[i] = all[i + 1];
+                    var all = packet.Items!;
                     // The queued event returns the charge once its handler is done.
-                    client.QueueEvent(SocketPacket.EventName(all[0]), args, attachments, packet.AckId, charge);
+                    client.QueueEvent(SocketPacket.EventName(all[0]), [.. all.Skip(1)], attachments, packet.AckId, charge);
                     charge = 0;
                     break;
                 case SocketPacketType.Ack:
                 case SocketPacketType.BinaryAck:
-                    client.ResolveAck(packet.AckId!.Value, [.. packet.Payload!.Value.EnumerateArray()], attachments);
+                    client.ResolveAck(packet.AckId!.Value, packet.Items!, attachments);
                     break;
             }
         }

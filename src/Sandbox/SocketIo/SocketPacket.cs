@@ -19,10 +19,12 @@ internal enum SocketPacketType
 
 /// <summary>
 /// One Socket.IO packet as a client sends it: type, namespace, optional ack id, the JSON payload
-/// and, for the binary types, how many attachment frames follow it. The payload is detached from
-/// any document, so it outlives the frame it came in.
+/// (<see cref="Items"/> when it is an array, <see cref="Payload"/> otherwise) and, for the binary
+/// types, how many attachment frames follow it. The payload is detached from any document, so it
+/// outlives the frame it came in.
 /// </summary>
-internal sealed record SocketPacket(SocketPacketType Type, string Namespace, long? AckId, JsonElement? Payload, int Attachments = 0)
+internal sealed record SocketPacket(SocketPacketType Type, string Namespace, long? AckId, JsonElement? Payload,
+    IReadOnlyList<JsonElement>? Items, int Attachments = 0)
 {
     public const string RootNamespace = "/";
 
@@ -101,32 +103,53 @@ internal sealed record SocketPacket(SocketPacketType Type, string Namespace, lon
         }
 
         JsonElement? payload = null;
-        if (i < text.Length)
+        JsonElement[]? items = null;
+        if (i < text.Length && !TryParsePayload(text[i..], out payload, out items))
         {
-            try
-            {
-                // Parsed from the frame's own bytes into memory of the element's own, so neither
-                // the frame's buffer nor a shared pool holds on to a large payload afterwards.
-                var json = text[i..];
-                var reader = new Utf8JsonReader(json);
-                payload = JsonElement.ParseValue(ref reader);
-                if (json[(int)reader.BytesConsumed..].Trim(" \t\r\n"u8).Length != 0)
-                {
-                    error = "payload is not JSON";
-                    return false;
-                }
-            }
-            catch (JsonException)
-            {
-                error = "payload is not JSON";
-                return false;
-            }
+            error = "payload is not JSON";
+            return false;
         }
 
-        if (!IsValid(type, ackId, payload, out error))
+        if (!IsValid(type, ackId, payload, items, out error))
             return false;
-        packet = new SocketPacket(type, ns, ackId, payload, attachments);
+        packet = new SocketPacket(type, ns, ackId, payload, items, attachments);
         return true;
+    }
+
+    /// <summary>
+    /// The payload parsed from the frame's own bytes into memory of its own, so that the frame's
+    /// buffer can go back at once and handlers may keep what they were given. An array (the
+    /// arguments of an event or ack) is parsed one element at a time: a document's index is about
+    /// as large as the text it covers and is rented from the shared array pool, which keeps such
+    /// arrays per thread and core for a minute or more; a string element needs no index at all,
+    /// so a large text argument leaves nothing behind in the pool.
+    /// </summary>
+    private static bool TryParsePayload(ReadOnlySpan<byte> json, out JsonElement? payload, out JsonElement[]? items)
+    {
+        payload = null;
+        items = null;
+        try
+        {
+            var reader = new Utf8JsonReader(json);
+            if (!reader.Read())
+                return false;
+            if (reader.TokenType == JsonTokenType.StartArray)
+            {
+                var elements = new List<JsonElement>();
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    elements.Add(JsonElement.ParseValue(ref reader));
+                if (reader.TokenType != JsonTokenType.EndArray)
+                    return false;
+                items = [.. elements];
+            }
+            else
+                payload = JsonElement.ParseValue(ref reader);
+            return json[(int)reader.BytesConsumed..].Trim(" \t\r\n"u8).Length == 0;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     private static bool TryNumber(ReadOnlySpan<byte> digits, out long value)
@@ -147,22 +170,22 @@ internal sealed record SocketPacket(SocketPacketType Type, string Namespace, lon
     public static string EventName(JsonElement name)
         => name.ValueKind == JsonValueKind.String ? name.GetString()! : name.GetRawText();
 
-    private static bool IsValid(SocketPacketType type, long? ackId, JsonElement? payload, out string error)
+    private static bool IsValid(SocketPacketType type, long? ackId, JsonElement? payload, JsonElement[]? items, out string error)
     {
         error = "";
         switch (type)
         {
             case SocketPacketType.Connect:
-                if (ackId is not null || payload is { ValueKind: not JsonValueKind.Object })
+                if (ackId is not null || items is not null || payload is { ValueKind: not JsonValueKind.Object })
                     error = "connect payload must be an object";
                 break;
             case SocketPacketType.Disconnect:
-                if (ackId is not null || payload is not null)
+                if (ackId is not null || payload is not null || items is not null)
                     error = "disconnect carries no payload";
                 break;
             case SocketPacketType.Event:
             case SocketPacketType.BinaryEvent:
-                if (payload is not { ValueKind: JsonValueKind.Array } args || args.GetArrayLength() == 0)
+                if (items is not { Length: > 0 } args)
                     error = "event payload must be a non-empty array";
                 else if (args[0].ValueKind is not (JsonValueKind.String or JsonValueKind.Number) || IsReserved(EventName(args[0])))
                     error = "event name must be an unreserved text or a number";
@@ -171,7 +194,7 @@ internal sealed record SocketPacket(SocketPacketType Type, string Namespace, lon
             case SocketPacketType.BinaryAck:
                 if (ackId is null)
                     error = "bad ack id";
-                else if (payload is not { ValueKind: JsonValueKind.Array })
+                else if (items is null)
                     error = "ack payload must be an array";
                 break;
             default:

@@ -43,6 +43,9 @@ public sealed class SocketServer
 
     public SocketServerOptions Options { get; }
 
+    /// <summary>Called just before the collection that follows a burst, to let pools drop what they hold idle.</summary>
+    internal Action? Trimming { get; init; }
+
     /// <summary>Bytes of messages read and not yet handled, over all connections.</summary>
     internal ByteBudget Budget { get; }
 
@@ -74,12 +77,16 @@ public sealed class SocketServer
             if (Budget.InUse != 0)
                 return;
             Volatile.Write(ref _lastTrim, Environment.TickCount64);
+            Trimming?.Invoke();
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         });
     }
 
     /// <summary>Engine.IO connections open now.</summary>
     public int ConnectionCount => _connections.Count;
+
+    /// <summary>Upgrades holding a place under the connection limit; a place is given back a moment after its connection has gone.</summary>
+    internal int AdmittedCount => Volatile.Read(ref _admitted);
 
     /// <summary>The namespace of that name ("/" is added in front when missing), made on first use.</summary>
     public SocketNamespace Of(string name)

@@ -10,15 +10,7 @@ using Casino.Sandbox;
 
 namespace Casino.EndToEnd.Tests.Net;
 
-/// <summary>Configuration, the log and the request time-out are process-wide: these tests run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class BackendRequestsCollection
-{
-    public const string Name = "Backend requests";
-}
-
 /// <summary><see cref="APIManager"/> against the real sandbox on 127.0.0.1.</summary>
-[Collection(BackendRequestsCollection.Name)]
 public sealed class SandboxRequestTests : IAsyncLifetime
 {
     private const string SessionToken = "sess-e2e-4b1d9a7c3f2e8d60";
@@ -27,12 +19,14 @@ public sealed class SandboxRequestTests : IAsyncLifetime
     private readonly string _folder = Directory.CreateTempSubdirectory("casino-e2e-net-").FullName;
     private readonly string _clientToken = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(64));
     private readonly ConcurrentQueue<(LogLevel Level, string Line)> _raw = new();
-    private readonly RawSink _sink;
+    private readonly IDisposable _listening;
     private SandboxHost _sandbox = null!;
     private HeadlessHost _host = null!;
     private APIManager _api = null!;
 
-    public SandboxRequestTests() => _sink = new RawSink(_raw);
+    // Listening starts in the test's own flow (what an async set-up changes in its flow ends with it),
+    // so lines of tests running beside this one never reach it.
+    public SandboxRequestTests() => _listening = Log.Listen(new RawSink(_raw));
 
     public async Task InitializeAsync()
     {
@@ -55,14 +49,12 @@ public sealed class SandboxRequestTests : IAsyncLifetime
         }, prefs);
         prefs.SetString("id", "7");
         prefs.SetString("token", SessionToken);
-        Log.AddSink(_sink);
         _api = _host.World.Scenes.Current.Add("APIManager").AddComponent<APIManager>();
     }
 
     public async Task DisposeAsync()
     {
-        Log.RemoveSink(_sink);
-        BackendHttp.Timeout = BackendHttp.DefaultTimeout;
+        _listening.Dispose();
         _host.Invoke(_api.Node.Destroy);
         _host.Step();
         _host.Dispose();

@@ -9,7 +9,6 @@ using Casino.Sandbox.SocketIo;
 namespace Casino.EndToEnd.Tests.Net;
 
 /// <summary>The client's connector against the sandbox's own Socket.IO server, over real websockets.</summary>
-[Collection(BackendRequestsCollection.Name)]
 public sealed class SandboxSocketTests : IAsyncLifetime
 {
     private SandboxHost _sandbox = null!;
@@ -17,10 +16,14 @@ public sealed class SandboxSocketTests : IAsyncLifetime
     private readonly MemoryLogSink _log = new();
     private readonly ConcurrentQueue<string> _serverSaw = new();
     private readonly DirectoryInfo _data = Directory.CreateTempSubdirectory("casino-sockets-");
+    private readonly IDisposable _listening;
+
+    // Listening starts in the test's own flow, which the connections it opens carry: lines of tests
+    // running beside this one never reach it.
+    public SandboxSocketTests() => _listening = Log.Listen(_log);
 
     public async Task InitializeAsync()
     {
-        Log.AddSink(_log);
         _sandbox = await SandboxHost.StartAsync(new SandboxOptions
         {
             Port = 0,
@@ -57,7 +60,7 @@ public sealed class SandboxSocketTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        Log.RemoveSink(_log);
+        _listening.Dispose();
         _host.Dispose();
         await _sandbox.DisposeAsync();
         _data.Delete(recursive: true);

@@ -45,7 +45,6 @@ public sealed class AudioFormatTests
         Assert.Equal(extension, AudioFormats.Extension(format));
 }
 
-[Collection(ProcessLogCollection.Name)]
 public sealed class SilentAudioDeviceTests : IDisposable
 {
     private static readonly byte[] Wav = [.. "RIFF"u8, 0x24, 0, 0, 0, .. "WAVEfmt "u8];

@@ -3,7 +3,6 @@ using Casino.Engine.Diagnostics;
 
 namespace Casino.Engine.Tests.Diagnostics;
 
-[Collection(ProcessLogCollection.Name)]
 public sealed partial class LogSinkTests : IDisposable
 {
     private readonly TempFolder _temp = new();
@@ -18,43 +17,12 @@ public sealed partial class LogSinkTests : IDisposable
     [GeneratedRegex(@"^\d{4}-\d{2}-\d{2}T\d{2}:\d{2}:\d{2}\.\d{3}Z (INFO |WARN |ERROR) (?<text>.*)$")]
     private static partial Regex LineShape();
 
-    private static string TextOf(string fileLine)
+    /// <summary>The text of a file or console sink's line, after its time stamp and level.</summary>
+    internal static string TextOf(string fileLine)
     {
         var m = LineShape().Match(fileLine);
         Assert.True(m.Success, "malformed log line: " + fileLine);
         return m.Groups["text"].Value;
-    }
-
-    private sealed class ThrowingSink : ILogSink
-    {
-        public int Calls;
-        public void Write(LogLevel level, string line)
-        {
-            Calls++;
-            throw new IOException("disk gone");
-        }
-    }
-
-    [Fact]
-    public void A_throwing_sink_neither_reaches_the_caller_nor_stops_the_other_sinks()
-    {
-        var thrower = new ThrowingSink();
-        Log.AddSink(thrower);
-        var after = new MemoryLogSink();
-        Log.AddSink(after);
-        try
-        {
-            Log.Error("first");
-            Log.Warning("second");
-        }
-        finally
-        {
-            Log.RemoveSink(thrower);
-            Log.RemoveSink(after);
-        }
-        Assert.Equal(2, thrower.Calls);
-        Assert.Equal([(LogLevel.Error, "first"), (LogLevel.Warning, "second")], after.Lines);
-        Assert.Equal(2, _log.Lines.Count);
     }
 
     [Fact]
@@ -182,6 +150,52 @@ public sealed partial class LogSinkTests : IDisposable
         Assert.Equal(threads * perThread, all.Distinct().Count());
         Assert.True(Directory.GetFiles(_temp.Path, "casino.*.log").Length > 1, "the test should have rolled");
     }
+}
+
+/// <summary>Sinks registered with the process log hear every test's lines: these run alone.</summary>
+[Collection(ProcessWideCollection.Name)]
+public sealed class ProcessSinkTests : IDisposable
+{
+    private readonly TempFolder _temp = new();
+    private readonly LogCapture _log = new();
+
+    public void Dispose()
+    {
+        _log.Dispose();
+        _temp.Dispose();
+    }
+
+    private sealed class ThrowingSink : ILogSink
+    {
+        public int Calls;
+        public void Write(LogLevel level, string line)
+        {
+            Calls++;
+            throw new IOException("disk gone");
+        }
+    }
+
+    [Fact]
+    public void A_throwing_sink_neither_reaches_the_caller_nor_stops_the_other_sinks()
+    {
+        var thrower = new ThrowingSink();
+        Log.AddSink(thrower);
+        var after = new MemoryLogSink();
+        Log.AddSink(after);
+        try
+        {
+            Log.Error("first");
+            Log.Warning("second");
+        }
+        finally
+        {
+            Log.RemoveSink(thrower);
+            Log.RemoveSink(after);
+        }
+        Assert.Equal(2, thrower.Calls);
+        Assert.Equal([(LogLevel.Error, "first"), (LogLevel.Warning, "second")], after.Lines);
+        Assert.Equal(2, _log.Lines.Count);
+    }
 
     [Fact]
     public void The_file_sink_goes_through_the_process_log()
@@ -197,6 +211,6 @@ public sealed partial class LogSinkTests : IDisposable
         {
             Log.RemoveSink(sink);
         }
-        Assert.Equal("through the log", TextOf(Assert.Single(File.ReadAllLines(path))));
+        Assert.Equal("through the log", LogSinkTests.TextOf(Assert.Single(File.ReadAllLines(path))));
     }
 }

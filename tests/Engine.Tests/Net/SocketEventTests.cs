@@ -12,7 +12,6 @@ public sealed class BetForm
 }
 
 /// <summary>Events, emits and acks through the real client library against the test server.</summary>
-[Collection(ProcessLogCollection.Name)]
 public class SocketEventTests
 {
     [Fact]

@@ -10,7 +10,7 @@ namespace Casino.Engine.Tests.Net;
 /// event takes from the server to its handler. Alone in the process (the threads, handles and heap
 /// counted are the process's), so they run in the serial collection.
 /// </summary>
-[Collection(ProcessLogCollection.Name)]
+[Collection(ProcessWideCollection.Name)]
 public class SocketResourceTests(ITestOutputHelper output)
 {
     private static int Handles() => Directory.GetFileSystemEntries("/proc/self/fd").Length;

@@ -3,7 +3,6 @@ using Casino.Engine.Platform;
 
 namespace Casino.Engine.Tests.Platform;
 
-[Collection(ProcessLogCollection.Name)]
 public sealed class AppSettingsTests : IDisposable
 {
     private const string Token =
@@ -178,7 +177,8 @@ public sealed class AppSettingsTests : IDisposable
     }
 }
 
-[Collection(ProcessLogCollection.Name)]
+/// <summary>Sets environment variables of the process: runs alone.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class UserFoldersTests : IDisposable
 {
     private readonly TempFolder _temp = new();

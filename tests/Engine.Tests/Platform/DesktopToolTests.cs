@@ -3,7 +3,7 @@ using Casino.Engine.Platform;
 
 namespace Casino.Engine.Tests.Platform;
 
-[Collection(ProcessLogCollection.Name)]
+[Collection(DesktopToolCollection.Name)]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class ClipboardTests : IDisposable
 {
@@ -101,7 +101,7 @@ public sealed class ClipboardTests : IDisposable
     }
 }
 
-[Collection(ProcessLogCollection.Name)]
+[Collection(DesktopToolCollection.Name)]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class LinkOpenerTests : IDisposable
 {
@@ -198,7 +198,7 @@ public sealed class LinkOpenerTests : IDisposable
     }
 }
 
-[Collection(ProcessLogCollection.Name)]
+[Collection(DesktopToolCollection.Name)]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class FilePickerTests : IDisposable
 {
@@ -264,6 +264,33 @@ public sealed class FilePickerTests : IDisposable
     {
         Assert.Null(await new DesktopFilePicker(_tools.Environment()).PickPictureAsync());
         Assert.Single(_log.At(LogLevel.Warning));
+    }
+
+    private sealed class CountingPicker : IFilePicker
+    {
+        public int Calls;
+
+        public Task<string?> PickPictureAsync()
+        {
+            Calls++;
+            return Task.FromResult<string?>("/chosen.png");
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "zenity", "kdialog" }, "zenity")]
+    [InlineData(new[] { "kdialog" }, "kdialog")]
+    [InlineData(new string[0], null)]
+    public async Task The_dialog_is_zenity_then_kdialog_and_without_either_the_fallback_picker_answers(string[] installed, string? expected)
+    {
+        foreach (var tool in installed) DialogAnswers(tool, "", exitCode: 1);
+        var fallback = new CountingPicker();
+        var picker = new DesktopFilePicker(_tools.Environment(("HOME", _files.Path)), fallback);
+
+        Assert.Equal(expected, picker.Dialog is { } dialog ? Path.GetFileName(dialog.Exe) : null);
+        var chosen = await picker.PickPictureAsync();
+        Assert.Equal(expected is null ? 1 : 0, fallback.Calls);
+        Assert.Equal(expected is null ? "/chosen.png" : null, chosen);
     }
 
     [Theory]

@@ -4,7 +4,6 @@ using Casino.Engine.Platform;
 
 namespace Casino.Engine.Tests.Platform;
 
-[Collection(ProcessLogCollection.Name)]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class JsonPreferenceStoreTests : IDisposable
 {

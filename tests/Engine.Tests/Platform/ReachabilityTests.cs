@@ -129,7 +129,6 @@ public sealed class ReachabilityTests
     }
 }
 
-[Collection(ProcessLogCollection.Name)]
 public sealed class AppLifecycleTests
 {
     [Fact]

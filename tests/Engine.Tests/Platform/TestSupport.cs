@@ -4,13 +4,14 @@ using Casino.Engine.Time;
 namespace Casino.Engine.Tests;
 
 /// <summary>
-/// Tests that read the process log (or change process-wide state) run in this collection,
-/// one at a time and apart from the parallel tests, so no other test's lines end up in theirs.
+/// Tests of what a process has only once run here, one at a time and after the parallel tests: its
+/// environment variables, its registered log sinks, and the threads, handles and heap it counts.
+/// A test that only reads its own log lines needs none of this: its capture hears its own flow.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ProcessLogCollection
+public sealed class ProcessWideCollection
 {
-    public const string Name = "Process log";
+    public const string Name = "Process-wide state";
 }
 
 /// <summary>A folder under the system temp folder, removed afterwards.</summary>
@@ -43,6 +44,17 @@ public sealed class ManualClock : IClock
         Time += seconds;
         UnscaledTime += seconds;
     }
+}
+
+/// <summary>
+/// The tests that write fake tools and start them run one after another (beside the other tests):
+/// a child forked by one test while another is still writing its script holds that file open for
+/// writing, and the kernel then refuses to run the script ("text file busy").
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class DesktopToolCollection
+{
+    public const string Name = "Desktop tools";
 }
 
 /// <summary>Fake desktop tools: small shell scripts on a PATH of their own.</summary>

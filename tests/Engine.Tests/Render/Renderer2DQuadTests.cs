@@ -44,12 +44,44 @@ public class Renderer2DQuadTests
         Assert.Same(r.WhiteTexture, q.Texture);
     }
 
+    [Fact]
+    public void A_gradient_quad_carries_each_corner_colour_to_its_corner_through_the_transform()
+    {
+        var r = new QuadRecorder();
+        var sprite = new Sprite(new Tex(), new RectF(8, 4, 40, 50));
+        var colors = new QuadColors(ColorF.Red, ColorF.Green, ColorF.Blue, ColorF.White.WithAlpha(0.5f));
+        r.DrawSpriteGradient(sprite, Matrix3x2.CreateRotation(MathF.PI / 2) * Matrix3x2.CreateTranslation(100, 0), new RectF(0, 0, 10, 4), colors);
+
+        var q = Assert.Single(r.Quads);
+        // bottom left, bottom right, top right, top left of the rect, turned a quarter and moved
+        Vector2[] expected = [new(100, 0), new(100, 10), new(96, 10), new(96, 0)];
+        for (int i = 0; i < 4; i++) Near(expected[i], q.Points[i]);
+        Assert.Equal(colors, q.Colors);
+        Near(new Vector2(U0, VBottom), q.Uvs[0]);
+        Near(new Vector2(U1, VTop), q.Uvs[2]);
+        Assert.Equal(1, r.Stats.Quads);
+    }
+
+    [Fact]
+    public void A_gradient_of_one_colour_is_a_plain_sprite_and_a_fully_clear_one_draws_nothing()
+    {
+        var r = new QuadRecorder();
+        r.DrawSpriteGradient(null, Matrix3x2.Identity, new RectF(0, 0, 10, 10), QuadColors.Solid(ColorF.Red));
+        Assert.Null(Assert.Single(r.Quads).Colors);
+        Assert.Equal(ColorF.Red, r.Quads[0].Color);
+
+        r.DrawSpriteGradient(null, Matrix3x2.Identity, new RectF(0, 0, 10, 10), new QuadColors(ColorF.Clear, ColorF.Red.WithAlpha(0), ColorF.Clear, ColorF.Clear));
+        Assert.Single(r.Quads);
+        r.DrawSpriteGradient(null, Matrix3x2.Identity, new RectF(0, 0, 10, 10), new QuadColors(ColorF.Clear, ColorF.Red, ColorF.Clear, ColorF.Clear));
+        Assert.Equal(2, r.Quads.Count);
+    }
+
     private static void Near(Vector2 expected, Vector2 actual)
     {
         Assert.True(Vector2.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
     }
 
-    private sealed record Quad(ITexture Texture, Vector2[] Points, Vector2[] Uvs);
+    private sealed record Quad(ITexture Texture, Vector2[] Points, Vector2[] Uvs, ColorF Color = default, QuadColors? Colors = null);
 
     private sealed class QuadRecorder : Renderer2D
     {
@@ -66,7 +98,11 @@ public class Renderer2DQuadTests
 
         protected override void EmitQuad(ITexture texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
             Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, ColorF color) =>
-            Quads.Add(new Quad(texture, [p0, p1, p2, p3], [uv0, uv1, uv2, uv3]));
+            Quads.Add(new Quad(texture, [p0, p1, p2, p3], [uv0, uv1, uv2, uv3], color));
+
+        protected override void EmitQuadColors(ITexture texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
+            Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, in QuadColors colors) =>
+            Quads.Add(new Quad(texture, [p0, p1, p2, p3], [uv0, uv1, uv2, uv3], default, colors));
 
         protected override void EmitFan(ITexture texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, ColorF color) { }
         protected override void EmitGlyphLine(TextLayout layout, in LayoutLine line, in Matrix3x2 transform, Vector2 lineTopLeft, ColorF color) { }

@@ -9,6 +9,14 @@ using Tweens = Casino.Engine.Tweens.Tweens;
 [Collection(TweenCollection.Name)]
 public class TweenAllocationTests : TweenFixture
 {
+    /// <summary>The bytes this thread allocated over 100 frames.</summary>
+    private long Window()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Step(100);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     [Fact]
     public void Two_hundred_running_tweens_allocate_nothing_per_frame()
     {
@@ -44,9 +52,10 @@ public class TweenAllocationTests : TweenFixture
             Step(60); // warm up: every kind has started, looped and compiled its paths
             Assert.Equal(200, Tweens.TotalPlaying);
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Step(100);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Every tween loops within a window, so an allocation of theirs shows in each window; a
+            // one-off of the runtime's on this thread (recompilation, type loading) does not repeat.
+            long allocated = Window();
+            if (allocated != 0) allocated = Window();
 
             Assert.Equal(0, allocated);
             Assert.Equal(200, Tweens.TotalPlaying);

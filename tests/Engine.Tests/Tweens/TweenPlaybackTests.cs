@@ -10,6 +10,24 @@ using Tweens = Casino.Engine.Tweens.Tweens;
 public class TweenPlaybackTests : TweenFixture
 {
     [Fact]
+    public void The_defaults_of_new_tweens_belong_to_their_world()
+    {
+        using var other = new Casino.Engine.Hosts.HeadlessHost(Frame);
+        Host.Invoke(() =>
+        {
+            Tweens.DefaultEase = Ease.Linear;
+            Tweens.DefaultAutoKill = false;
+        });
+
+        var here = AddNode().DOLocalMoveX(1, 1f);
+        var there = other.World.Scenes.Current.Add(new Node("There")).DOLocalMoveX(1, 1f);
+
+        Assert.Equal((Ease.Linear, false), (here.Ease, here.AutoKill));
+        Assert.Equal((Ease.OutQuad, true), (there.Ease, there.AutoKill));
+        Assert.Equal((Ease.OutQuad, true), other.Invoke(() => (Tweens.DefaultEase, Tweens.DefaultAutoKill)));
+    }
+
+    [Fact]
     public void A_local_move_lands_exactly_on_its_end_on_the_frame_its_duration_is_up()
     {
         var node = AddNode();

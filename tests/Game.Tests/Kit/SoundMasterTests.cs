@@ -148,7 +148,7 @@ public sealed class SoundMasterTests : IDisposable
         Assert.Single(master.tempAudioSources);
 
         master.PlayClip(0, true, reel);
-        master.StopClipSources();
+        master.StopAllClip(false);
         _rig.Host.Step();
         Assert.Empty(master.tempAudioSources);
         Assert.Equal(1, fountainDone);
@@ -239,5 +239,181 @@ public sealed class SoundMasterTests : IDisposable
         Assert.Equal(2, _rig.Lines(Casino.Engine.Diagnostics.LogLevel.Info).Count(l => l == "sound base awake"));
         Assert.Equal("music", master.musicSource!.Node.Name);
         Assert.True(master.musicSource.Loop);
+    }
+
+    // ---- music: fades of a second on the fixed clock, behind the app's "music" and the kit's own switch
+
+    private const int FadeFrames = 60; // one second of 1/60 s frames
+
+    private SoundMaster StartWithMusic(AudioClip? music, string appMusic = "on", Dictionary<string, string>? keys = null)
+    {
+        _rig.Prefs.SetString("sound", "on");
+        _rig.Prefs.SetString("music", appMusic);
+        foreach (var (k, v) in keys ?? []) _rig.Prefs.SetString(k, v);
+        var node = new Node("SoundMaster");
+        var master = node.AddComponent<SoundMaster>();
+        master.music = music;
+        _rig.Current.Add(node);
+        _rig.Host.Step();
+        return master;
+    }
+
+    private float MusicVolume(SoundMaster master) => master.musicSource!.Volume;
+
+    private void Run(Action action) => _rig.Host.Invoke(action);
+
+    [Theory]
+    // app "music", kit "pk_musicon" | the music comes in on the first frame
+    [InlineData("on", "1", true)]
+    [InlineData("on", "0", false)]
+    [InlineData("", "1", false)]
+    [InlineData("off", "1", false)]
+    public void The_music_fades_in_from_silence_on_the_first_frame_only_with_both_switches_on(string appMusic, string kitMusic, bool plays)
+    {
+        var theme = Clip("Audio/theme.wav");
+        var master = StartWithMusic(theme, appMusic, new() { ["pk_musicon"] = kitMusic });
+
+        Assert.Equal(plays ? ["Audio/theme.wav"] : [], _device.Recorder.PlayedMusic);
+        Assert.Equal(plays, master.musicSource!.IsPlaying);
+        if (!plays)
+        {
+            Assert.Equal(-1, master.musicVolumeTween);
+            return;
+        }
+        Assert.True(MusicVolume(master) < 0.01f, "it starts silent");
+        Assert.NotEqual(-1, master.musicVolumeTween);
+        _rig.Host.Step(FadeFrames / 2);
+        Assert.InRange(MusicVolume(master), 0.04f, 0.06f); // halfway to the volume's share, 1 × 0.1
+        _rig.Host.Step(FadeFrames / 2 + 2);
+        Assert.Equal(0.1f, MusicVolume(master), 5);
+        Assert.Equal(-1, master.musicVolumeTween);
+        Assert.True(master.musicSource.IsPlaying);
+    }
+
+    [Fact]
+    public void Turning_the_apps_music_off_fades_the_music_out_in_a_second_from_the_volumes_share()
+    {
+        // The music follows its own volume (0.6 × 0.1) but the fade out starts from Volume × share (0.3 × 0.1).
+        var master = StartWithMusic(Clip("Audio/theme.wav"), keys: new() { ["pk_volume"] = "0.3", ["pk_volume_music"] = "0.6" });
+        master.useMusicVolumeControl = true;
+        Run(master.PlayCurrentMusic);
+        _rig.Host.Step(FadeFrames + 2);
+        Assert.Equal(0.06f, MusicVolume(master), 5);
+
+        _rig.Prefs.SetString("music", "");
+        Run(master.PlayCurrentMusic);
+        _rig.Host.Step();
+        Assert.InRange(MusicVolume(master), 0.028f, 0.03f);
+        _rig.Host.Step(FadeFrames / 2);
+        Assert.True(master.musicSource!.IsPlaying);
+        Assert.InRange(MusicVolume(master), 0.013f, 0.017f);
+        _rig.Host.Step(FadeFrames / 2 + 2);
+        Assert.False(master.musicSource.IsPlaying);
+        Assert.Equal(-1, master.musicVolumeTween);
+    }
+
+    [Fact]
+    public void Another_piece_fades_the_one_playing_out_and_then_comes_in_and_the_same_piece_only_changes_volume()
+    {
+        var theme = Clip("Audio/theme.wav");
+        var bonus = Clip("Audio/bonus.wav");
+        var master = StartWithMusic(theme);
+        _rig.Host.Step(FadeFrames + 2);
+
+        Run(() => master.SetMusicAndPlay(bonus));
+        _rig.Host.Step(FadeFrames / 2);
+        Assert.Same(theme, master.musicSource!.Clip); // still the old piece, going down
+        Assert.InRange(MusicVolume(master), 0.04f, 0.06f);
+        _rig.Host.Step(FadeFrames / 2 + 2);
+        Assert.Same(bonus, master.musicSource.Clip);
+        Assert.Equal(["Audio/theme.wav", "Audio/bonus.wav"], _device.Recorder.PlayedMusic);
+        Assert.True(MusicVolume(master) < 0.01f);
+        _rig.Host.Step(FadeFrames + 2);
+        Assert.Equal(0.1f, MusicVolume(master), 5);
+
+        // The same piece again with a lower share: only the volume moves, nothing restarts.
+        master.musicVolumeMult = 0.05f;
+        Run(() => master.SetMusicAndPlay(bonus));
+        Run(() => master.SetMusicAndPlay(null)); // nothing to play: changes nothing
+        _rig.Host.Step(FadeFrames / 2);
+        Assert.InRange(MusicVolume(master), 0.07f, 0.08f);
+        _rig.Host.Step(FadeFrames / 2 + 2);
+        Assert.Equal(0.05f, MusicVolume(master), 5);
+        Assert.Equal(2, _device.Recorder.PlayedMusic.Count);
+    }
+
+    [Fact]
+    public void A_new_request_cancels_the_running_fade_so_two_fades_never_fight()
+    {
+        var master = StartWithMusic(Clip("Audio/theme.wav"));
+        _rig.Host.Step(FadeFrames + 2);
+        Run(master.StopMusic);
+        _rig.Host.Step(FadeFrames / 2);
+        int stopping = master.musicVolumeTween;
+        Run(master.PlayCurrentMusic); // back up from halfway; the stop's end must not cut it
+        Assert.NotEqual(stopping, master.musicVolumeTween);
+        _rig.Host.Step(FadeFrames + 2);
+        Assert.True(master.musicSource!.IsPlaying);
+        Assert.Equal(0.1f, MusicVolume(master), 5);
+        Assert.Equal(0, _rig.Host.Invoke(() => SimpleTween.tweenObjects.Count(t => !t.IsFree)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stopping_all_clips_stops_every_clip_source_at_once_and_with_the_flag_fades_the_music_out(bool stopMusic)
+    {
+        var master = StartWithMusic(Clip("Audio/theme.wav"));
+        _rig.Host.Step(FadeFrames + 2);
+        int done = 0;
+        Run(() =>
+        {
+            master.PlayClip(0, true, Clip("Audio/reel.wav"));
+            master.PlayClip(0, Clip("Audio/win.wav"), () => done++);
+            master.PlayClip(1, Clip("Audio/later.wav"), () => done++); // still waiting for its delay
+        });
+
+        Run(() => master.StopAllClip(stopMusic));
+        _rig.Host.Step();
+        Assert.True(master.musicSource!.IsPlaying); // a fade, never a cut
+        _rig.Host.Step(FadeFrames + 2);
+
+        Assert.Equal(0, master.tempAudioSources.Count(s => s.Clip?.Name != "Audio/later.wav"));
+        Assert.Equal(1, done);
+        Assert.Equal(!stopMusic, master.musicSource.IsPlaying);
+        Assert.Equal(stopMusic ? 0f : 0.1f, MusicVolume(master), 5);
+    }
+
+    [Fact]
+    public void Destroying_the_player_cancels_its_running_fade()
+    {
+        var master = StartWithMusic(Clip("Audio/theme.wav"));
+        _rig.Host.Step(5);
+        Assert.Equal(1, _rig.Host.Invoke(() => SimpleTween.tweenObjects.Count(t => !t.IsFree)));
+
+        Run(() => master.Node.Destroy());
+        _rig.Host.Step();
+        Assert.Equal(0, _rig.Host.Invoke(() => SimpleTween.tweenObjects.Count(t => !t.IsFree)));
+        Assert.Equal(-1, master.musicVolumeTween);
+        _rig.Host.Step(FadeFrames);
+        Assert.Empty(_rig.Lines(Casino.Engine.Diagnostics.LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_scene_loads_its_music_from_the_content_and_starts_it_through_the_player()
+    {
+        _rig.Content.Add("Login-Home", "Audio/theme.wav", GameRig.Wav(7));
+        var master = StartWithMusic(null);
+        var node = new Node("StartMusic");
+        var start = node.AddComponent<StartMusic>();
+        start.clip = _rig.Host.Invoke(() => Casino.Game.Ui.Audio.AudioUtil.LoadClip("Audio/theme.wav", loop: true));
+        Assert.NotNull(start.clip);
+        Assert.Null(_rig.Host.Invoke(() => Casino.Game.Ui.Audio.AudioUtil.LoadClip("Audio/none.wav", loop: true)));
+        _rig.Current.Add(node);
+        _rig.Host.Step(FadeFrames + 2);
+
+        Assert.Same(start.clip, master.currentMusic);
+        Assert.Equal(["Audio/theme.wav"], _device.Recorder.PlayedMusic);
+        Assert.Equal(0.1f, MusicVolume(master), 5);
     }
 }

@@ -51,7 +51,7 @@ public sealed class TweenAllocationTests
     }
 
     /// <summary>Steps a window of frames; "" when none allocated, else the total and the first frames that did.</summary>
-    private static string MeasureWindow(HeadlessHost host)
+    internal static string MeasureWindow(HeadlessHost host)
     {
         var allocating = new List<string>();
         long total = 0;
@@ -72,7 +72,7 @@ public sealed class TweenAllocationTests
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    private static bool WarmUntilSteady(HeadlessHost host, out long lastBytes)
+    internal static bool WarmUntilSteady(HeadlessHost host, out long lastBytes)
     {
         var wall = Stopwatch.StartNew();
         int run = 0;

@@ -21,7 +21,6 @@ public sealed class Row
     public decimal amount;
 }
 
-[Collection(RequestTimeoutCollection.Name)]
 public sealed class APIManagerTests : IDisposable
 {
     private readonly NetRig _rig = new();
@@ -184,9 +183,9 @@ public sealed class APIManagerTests : IDisposable
     public async Task No_reply_within_the_time_out_fails_the_await()
     {
         Assert.Equal(TimeSpan.FromSeconds(30), BackendHttp.DefaultTimeout);
-        Assert.Equal(BackendHttp.DefaultTimeout, BackendHttp.Timeout);
+        Assert.Equal(BackendHttp.DefaultTimeout, _rig.Timeout);
         await using var server = new TestBackend(new TestReply { Hang = true });
-        BackendHttp.Timeout = TimeSpan.FromMilliseconds(300);
+        _rig.Timeout = TimeSpan.FromMilliseconds(300);
         var url = server.Root + "api/slow";
 
         var clock = Stopwatch.StartNew();
@@ -201,12 +200,39 @@ public sealed class APIManagerTests : IDisposable
     public async Task A_reply_that_comes_too_slowly_for_the_time_out_fails_even_if_it_arrives_later()
     {
         await using var server = new TestBackend(new TestReply(200, """{"code":200}""") { Delay = TimeSpan.FromSeconds(1) });
-        BackendHttp.Timeout = TimeSpan.FromMilliseconds(200);
+        _rig.Timeout = TimeSpan.FromMilliseconds(200);
         var e = await Assert.ThrowsAsync<BackendRequestException>(() => _rig.Api.Post<ReplyEnvelope>(server.Root + "api/x", Form()));
         Assert.Equal(BackendFailure.TimedOut, e.Failure);
 
-        BackendHttp.Timeout = TimeSpan.FromSeconds(5);
+        _rig.Timeout = TimeSpan.FromSeconds(5);
         Assert.Equal(200, (await _rig.Api.Post<ReplyEnvelope>(server.Root + "api/x", Form())).code);
+    }
+
+    [Fact]
+    public async Task Each_world_keeps_its_own_time_out()
+    {
+        await using var server = new TestBackend(new TestReply(200, """{"code":200}""") { Delay = TimeSpan.FromSeconds(1) });
+        using var other = new NetRig();
+        _rig.Timeout = TimeSpan.FromMilliseconds(200);
+
+        var shortened = Assert.ThrowsAsync<BackendRequestException>(() => _rig.Api.Post<ReplyEnvelope>(server.Root + "api/x", Form()));
+        var untouched = other.Api.Post<ReplyEnvelope>(server.Root + "api/x", Form());
+
+        Assert.Equal(BackendFailure.TimedOut, (await shortened).Failure);
+        Assert.Equal(200, (await untouched).code);
+        Assert.Equal(BackendHttp.DefaultTimeout, other.Timeout);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-5)]
+    public void A_time_out_that_is_not_positive_is_refused_and_the_one_in_force_stays(int milliseconds)
+    {
+        _rig.Timeout = TimeSpan.FromSeconds(7);
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => _rig.Timeout = TimeSpan.FromMilliseconds(milliseconds));
+
+        Assert.Equal(TimeSpan.FromSeconds(7), _rig.Timeout);
     }
 
     private static int ClosedPort()

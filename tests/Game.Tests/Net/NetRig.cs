@@ -24,7 +24,8 @@ internal sealed class RawLogSink : ILogSink
 
 /// <summary>
 /// A headless world with an <see cref="APIManager"/>, Configuration pointed at a test backend, a
-/// fresh preference file and a raw log capture. Restores the process-wide settings afterwards.
+/// fresh preference file and a raw log capture. Everything it changes belongs to its own world, so
+/// rigs of tests running side by side never meet.
 /// </summary>
 internal sealed class NetRig : IDisposable
 {
@@ -67,6 +68,13 @@ internal sealed class NetRig : IDisposable
     /// <summary>The wallet as a fresh reader of the file sees it: what survives a crash.</summary>
     public string SavedWallet() => new JsonPreferenceStore(PrefsPath).GetString("wallet");
 
+    /// <summary>The request time-out of this rig's world (its configuration's).</summary>
+    public TimeSpan Timeout
+    {
+        get => Host.Invoke(() => Configuration.RequestTimeout);
+        set => Host.Invoke(() => Configuration.RequestTimeout = value);
+    }
+
     /// <summary>Runs frames until the condition holds, giving real sockets real time (10 s at most).</summary>
     public bool StepUntil(Func<bool> condition) => Host.WaitFor(condition, 10);
 
@@ -75,17 +83,9 @@ internal sealed class NetRig : IDisposable
     public void Dispose()
     {
         _listening.Dispose();
-        BackendHttp.Timeout = BackendHttp.DefaultTimeout;
         Host.Invoke(() => { foreach (var api in Host.World.FindAll<APIManager>()) api.Node.Destroy(); });
         Host.Step();
         Host.Dispose();
         Directory.Delete(_folder, recursive: true);
     }
-}
-
-/// <summary>Tests that shorten <see cref="BackendHttp.Timeout"/>, which is process-wide, run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RequestTimeoutCollection
-{
-    public const string Name = "Request time-out";
 }

@@ -8,7 +8,6 @@ namespace Casino.Game.Tests.Net;
 /// Every path a request can take, with secrets in the form, the header and the replies; the raw
 /// log (before redaction) and every failure's text must hold none of them.
 /// </summary>
-[Collection(RequestTimeoutCollection.Name)]
 public sealed class SecretLogScanTests : IDisposable
 {
     private const string Password = "P@ssw0rd-Secret!42";
@@ -39,7 +38,7 @@ public sealed class SecretLogScanTests : IDisposable
         await using var server = new TestBackend(Answer);
         _rig.Point(server.Root);
         _rig.SignIn("1.00");
-        BackendHttp.Timeout = TimeSpan.FromMilliseconds(300);
+        _rig.Timeout = TimeSpan.FromMilliseconds(300);
         var form = new OrderedDictionary<string, string>
         {
             ["user_id"] = NetRig.UserId,

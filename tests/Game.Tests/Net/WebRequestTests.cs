@@ -25,7 +25,6 @@ internal sealed class RequestRoutine : Component
     }
 }
 
-[Collection(RequestTimeoutCollection.Name)]
 public sealed class WebRequestTests : IDisposable
 {
     private readonly NetRig _rig = new();
@@ -80,7 +79,7 @@ public sealed class WebRequestTests : IDisposable
     public async Task A_transport_failure_or_time_out_is_logged_once_and_leaves_no_reply()
     {
         await using var hanging = new TestBackend(new TestReply { Hang = true });
-        BackendHttp.Timeout = TimeSpan.FromMilliseconds(200);
+        _rig.Timeout = TimeSpan.FromMilliseconds(200);
         var listener = new TcpListener(System.Net.IPAddress.Loopback, 0);
         listener.Start();
         var closed = $"http://127.0.0.1:{((System.Net.IPEndPoint)listener.LocalEndpoint).Port}/api/x";

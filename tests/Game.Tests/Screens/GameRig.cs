@@ -82,10 +82,3 @@ internal sealed class GameRig : IDisposable
         _game.Dispose();
     }
 }
-
-/// <summary>Tests that put a stand-in in <see cref="LoaderScript.OpenScene"/>, which is process-wide, run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class TileOpenerCollection
-{
-    public const string Name = "Tile opener";
-}

@@ -8,7 +8,6 @@ using Casino.Game.Tests.Support;
 namespace Casino.Game.Tests.Screens;
 
 /// <summary>The game tiles of the home screen, against a content service the test scripts.</summary>
-[Collection(TileOpenerCollection.Name)]
 public sealed class LoaderScriptTests : IDisposable
 {
     private const string Tile = "Tile_RedBlack";
@@ -16,22 +15,17 @@ public sealed class LoaderScriptTests : IDisposable
     private readonly GameWorld _game = new();
     private readonly FakeContent _content = new();
     private readonly List<string> _opened = [];
-    private readonly Action<string> _realOpen = LoaderScript.OpenScene;
     private readonly LoaderScript _tile;
 
     public LoaderScriptTests()
     {
         _game.World.SetService<IContentService>(_content);
-        LoaderScript.OpenScene = _opened.Add;
+        _game.Host.Invoke(() => LoaderScript.OpenScene = _opened.Add);
         _game.Open(StandInScenes.BuildHomePage);
         _tile = _game.Host.Require(Tile).GetComponent<LoaderScript>()!;
     }
 
-    public void Dispose()
-    {
-        LoaderScript.OpenScene = _realOpen;
-        _game.Dispose();
-    }
+    public void Dispose() => _game.Dispose();
 
     private Node Overlay => _game.Host.Require(Tile + "/DownloadPanel");
 
@@ -76,6 +70,24 @@ public sealed class LoaderScriptTests : IDisposable
         Assert.Contains("Group " + key + " is already downloaded.", _game.Infos);
         Assert.Equal(key == scene, _game.Infos.Contains("Name of Load Scene:" + key));
         Assert.Empty(_game.Toasts);
+    }
+
+    [Fact]
+    public void A_stand_in_opener_belongs_to_its_world_and_another_world_opens_through_its_own_scene_switcher()
+    {
+        using var other = new GameWorld();
+        other.World.SetService<IContentService>(new FakeContent());
+        other.Open(StandInScenes.BuildHomePage);
+        var otherTile = other.Host.Require(Tile).GetComponent<LoaderScript>()!;
+
+        otherTile.ContentKey = "point";
+        other.Host.Tap(Tile);
+        other.Host.Step();
+        TapTile("deal");
+        _game.Host.Step();
+
+        Assert.Equal(["Join_Table(Deal)"], _opened);
+        Assert.Contains("RES_Error no scene loader is running to open PointTable", other.Errors);
     }
 
     [Theory]

@@ -111,16 +111,16 @@ public sealed class SceneSwitchTests : IAsyncLifetime
         _rig.Host.Invoke(() => Selection.loaddynamicscenebyname("HomePage"));
         var popup = Popup;
         Assert.NotNull(popup);
-        var bar = popup!.GetComponentInChildren<Slider>(includeInactive: true);
+        var bar = popup!.GetComponentInChildren<PSlider>(includeInactive: true);
         Assert.NotNull(bar);
         // Set to 0 when shown, then the first step runs at once.
-        Assert.Equal(0.04f, bar!.Value, 4);
+        Assert.Equal(0.04f, bar!.FillAmount, 4);
         Assert.Contains("Loading...", popup.GetComponentsInChildren<Text>().Select(t => t.Value));
         Assert.Contains("Scene name HomePage index -1", _rig.Lines(LogLevel.Info));
 
         _rig.Host.Step();
-        Assert.Equal(0.08f, bar.Value, 4);
-        Assert.Equal(Loader.loadProgress, bar.Value);
+        Assert.Equal(0.08f, bar.FillAmount, 4);
+        Assert.Equal(Loader.loadProgress, bar.FillAmount);
         Assert.True(RunUntilScene("HomePage"));
         // The popup belonged to the scene that was left, and with the new scene in the switch is over,
         // well before the bar and its hold would have ended.

@@ -21,7 +21,6 @@ public sealed class AtlasWidgetTests : IDisposable
     public void Dispose()
     {
         _listening.Dispose();
-        SpriteAtlasUtil.ClearCache();
         _host.Dispose();
     }
 
@@ -70,17 +69,26 @@ public sealed class AtlasWidgetTests : IDisposable
     [Fact]
     public void Atlas_lookup_is_cached_by_name_and_reports_what_is_missing()
     {
-        var first = Atlas("coin");
-        var coin = SpriteAtlasUtil.LoadSprite(first, "coin");
-        Assert.Same(coin, SpriteAtlasUtil.LoadSprite(Atlas("coin"), "coin")); // the cache answers first
-        Assert.Null(SpriteAtlasUtil.LoadSprite(null, "chip"));
-        Assert.Null(SpriteAtlasUtil.LoadSprite(first, "chip"));
-        Assert.Contains("SpriteAtlas is null. Please provide a valid Sprite Atlas.", Lines(LogLevel.Error));
-        Assert.Contains("Sprite 'chip' not found in the provided Sprite Atlas.", Lines(LogLevel.Error));
+        using var other = new HeadlessHost(fixedStep: 0.1f);
+        _host.Invoke(() =>
+        {
+            var first = Atlas("coin");
+            var coin = SpriteAtlasUtil.LoadSprite(first, "coin");
+            Assert.Same(coin, SpriteAtlasUtil.LoadSprite(Atlas("coin"), "coin")); // the cache answers first
+            Assert.Null(SpriteAtlasUtil.LoadSprite(null, "chip"));
+            Assert.Null(SpriteAtlasUtil.LoadSprite(first, "chip"));
+            Assert.Contains("SpriteAtlas is null. Please provide a valid Sprite Atlas.", Lines(LogLevel.Error));
+            Assert.Contains("Sprite 'chip' not found in the provided Sprite Atlas.", Lines(LogLevel.Error));
 
-        SpriteAtlasUtil.ClearCache();
-        Assert.Contains("SpriteAtlasUtil: Cache cleared.", Lines(LogLevel.Info));
-        Assert.NotSame(coin, SpriteAtlasUtil.LoadSprite(Atlas("coin"), "coin"));
+            // Another world keeps its own cache: its lookup reads its own atlas.
+            var elsewhere = Atlas("coin");
+            other.Invoke(() => Assert.Same(elsewhere.GetSprite("coin"), SpriteAtlasUtil.LoadSprite(elsewhere, "coin")));
+            Assert.Same(coin, SpriteAtlasUtil.LoadSprite(elsewhere, "coin"));
+
+            SpriteAtlasUtil.ClearCache();
+            Assert.Contains("SpriteAtlasUtil: Cache cleared.", Lines(LogLevel.Info));
+            Assert.NotSame(coin, SpriteAtlasUtil.LoadSprite(Atlas("coin"), "coin"));
+        });
     }
 
     [Fact]

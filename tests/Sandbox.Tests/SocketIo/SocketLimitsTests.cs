@@ -33,7 +33,8 @@ public sealed class SocketLimitsTests
         Assert.Single(logs.Lines, l => l.Text.Contains("connections open already", StringComparison.Ordinal));
 
         await first.CloseAsync();
-        await Eventually.TrueAsync(() => host.Sockets.ConnectionCount == 1, "first connection gone");
+        // Its place under the limit, which is what the next upgrade needs, not just its connection.
+        await Eventually.TrueAsync(() => host.Sockets.AdmittedCount == 1, "first connection's place given back");
         var (third, _) = await RawSocket.TryConnectAsync(host.BaseAddress);
         Assert.NotNull(third);
         await third.DisposeAsync();

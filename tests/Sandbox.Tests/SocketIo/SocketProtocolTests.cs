@@ -172,6 +172,11 @@ public sealed class SocketProtocolTests(SocketFixture sockets)
         "4511-/echo,[\"echo\"]",                  // more attachments than a packet may have
         "450-/echo,[\"echo\"]",
         "42/echo,[\"echo\"",                    // truncated JSON
+        "42/echo,[\"echo\",{\"a\":]",             // an argument that is not JSON
+        "42/echo,[\"echo\",]",                  // trailing comma
+        "42/echo,[\"echo\"]x",                  // something after the arguments
+        "42/echo,[\"echo\"][1]",
+        "42/echo, ",                            // only blanks
         "43/echo,[\"x\"]",                      // ack without id
         "43/echo,5{}",                          // ack payload not an array
         "41/echo,{}",                           // disconnect with payload
@@ -209,6 +214,7 @@ public sealed class SocketProtocolTests(SocketFixture sockets)
         { "42/echo,4299999999999[\"echo\",1]", ["42/echo,[\"echo\",1]", "43/echo,4299999999999[1]"] }, // ack id past 2^31
         { "42/echo,9007199254740991[\"echo\"]", ["42/echo,[\"echo\"]", "43/echo,9007199254740991[]"] },
         { "5", [] },                                                                // upgrade: nothing to do
+        { "42/echo,[ \"echo\" , {\"a\":[1, \"b\"]},\n\"c\" ] ", ["42/echo,[\"echo\",{\"a\":[1,\"b\"]},\"c\"]"] }, // blanks between arguments
     };
 
     [Theory]

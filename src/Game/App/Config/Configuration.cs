@@ -1,6 +1,7 @@
 using Casino.Engine.Core;
 using Casino.Engine.Diagnostics;
 using Casino.Engine.Platform;
+using Casino.Game.Net;
 
 namespace Casino.Game.App.Config;
 
@@ -23,6 +24,15 @@ public static partial class Configuration
         public string? TokenLoginHeader;
         public IPreferenceStore? Prefs;
         public Func<string, IReadOnlyList<KeyValuePair<string, string>>, Task<(int code, string message, string? wallet)>>? PostWallet;
+
+        // Read by a post that may start on any thread, set on the main thread.
+        private long _requestTimeoutTicks = BackendHttp.DefaultTimeout.Ticks;
+
+        public TimeSpan RequestTimeout
+        {
+            get => TimeSpan.FromTicks(Interlocked.Read(ref _requestTimeoutTicks));
+            set => Interlocked.Exchange(ref _requestTimeoutTicks, BackendHttp.CheckTimeout(value).Ticks);
+        }
 
         public string Root => BaseUrl ?? throw NotInitialised();
         public string ClientToken => TokenLoginHeader ?? throw NotInitialised();
@@ -73,4 +83,14 @@ public static partial class Configuration
     public static string BaseSocketUrl => Current.BaseSocketUrl ?? throw NotInitialised();
     /// <summary>The fixed client token for the request header "Token". Secret: never log it.</summary>
     public static string TokenLoginHeader => Current.ClientToken;
+
+    /// <summary>
+    /// How long a backend request of this world may take from sending to the whole reply:
+    /// <see cref="BackendHttp.DefaultTimeout"/> unless a test shortens it. A change applies to the next request.
+    /// </summary>
+    public static TimeSpan RequestTimeout
+    {
+        get => Current.RequestTimeout;
+        set => Current.RequestTimeout = value;
+    }
 }

@@ -69,6 +69,24 @@ public sealed class SceneCurve : Component
     }
 
     /// <summary>
+    /// Moves <paramref name="target"/> along the whole path in <paramref name="time"/> seconds after
+    /// <paramref name="delay"/>, the distance eased by <paramref name="ease"/> (a kit value tween on the
+    /// target, so cancelling the target's tweens stops it); the path is read in
+    /// <paramref name="relativeTo"/>'s space (this node's when null). Runs <paramref name="completion"/>
+    /// at the end. Returns the tween's id.
+    /// </summary>
+    public int MoveAlongPath(Node target, Node? relativeTo, float time, float delay, EaseAnim ease, Action? completion)
+    {
+        var space = relativeTo ?? Node;
+        var tween = SimpleTween.Value(target, 0, Length, time)
+            .SetEase(ease)
+            .SetDelay(delay)
+            .SetOnUpdate(distance => Place(target, space, distance));
+        if (completion != null) tween.AddCompleteCallBack(completion);
+        return tween.ID;
+    }
+
+    /// <summary>
     /// Moves <paramref name="target"/> along the path, starting after <paramref name="delay"/> seconds at
     /// <paramref name="startSpeed"/> and speeding up (or slowing down) evenly so that it reaches the end at
     /// <paramref name="endSpeed"/> (units a second); the path is read in <paramref name="relativeTo"/>'s space

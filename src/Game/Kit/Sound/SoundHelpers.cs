@@ -31,3 +31,11 @@ public sealed class StartSound : Component
 
     protected override void Start() => World?.Slots.Instance<SoundMaster>()?.PlayClip(delay, clip);
 }
+
+/// <summary>Makes its clip the kit player's music and brings it in, on its first frame.</summary>
+public sealed class StartMusic : Component
+{
+    public AudioClip? clip;
+
+    protected override void Start() => World?.Slots.Instance<SoundMaster>()?.SetMusicAndPlay(clip);
+}

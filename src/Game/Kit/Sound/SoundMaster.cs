@@ -109,9 +109,14 @@ public class SoundMaster : Component
         musicSource.Loop = true;
         currentMusic = music;
         ApplyVolume();
+        PlayCurrentMusic();
     }
 
-    protected override void OnDestroy() => World?.Slots.Release(this);
+    protected override void OnDestroy()
+    {
+        CancelMusicFade();
+        World?.Slots.Release(this);
+    }
 
     /// <summary>Keeps <see cref="musicVolumeMult"/> within 0 to 1.</summary>
     protected virtual void OnValidate() => _musicVolumeMult = Math.Clamp(_musicVolumeMult, 0f, 1f);
@@ -131,6 +136,17 @@ public class SoundMaster : Component
 
     private bool AppSoundOn => Store?.GetString(PrefKeys.Sound) == "on";
 
+    private bool AppMusicOn => Store?.GetString(PrefKeys.Music) == "on";
+
+    /// <summary>The music fade's length, in and out.</summary>
+    private const float FadeTime = 1f;
+
+    // Made once: a fade started every few seconds should not cost an allocation each time.
+    private Action<float>? _setMusicVolume;
+    private Action? _stopAfterFade;
+    private Action? _switchAfterFade;
+    private Action? _fadeEnded;
+
     private float MusicTargetVolume => (useMusicVolumeControl ? VolumeMusic : Volume) * musicVolumeMult;
 
     /// <summary>While the app's sound is on: the music at its share of the volume, every clip source at the volume.</summary>
@@ -144,10 +160,109 @@ public class SoundMaster : Component
             if (s != musicSource) s.Volume = Volume;
     }
 
+    /// <summary>
+    /// Brings <see cref="currentMusic"/> in at the music's share of the volume over a second: a fade of
+    /// the volume when it already sounds, a fade out of another piece and in of this one, or a fade in
+    /// from silence. With the app's "music" or the kit's own music off it fades the music out instead.
+    /// </summary>
+    public void PlayCurrentMusic()
+    {
+        if (!AppMusicOn)
+        {
+            StopMusic();
+            return;
+        }
+        if (!musicSource.IsAlive() || currentMusic == null) return;
+        CancelMusicFade();
+        if (!MusicOn)
+        {
+            StopMusic();
+            return;
+        }
+        var source = musicSource!;
+        float target = MusicTargetVolume;
+        if (source.IsPlaying && ReferenceEquals(source.Clip, currentMusic))
+        {
+            FadeMusic(source.Volume, target, null);
+        }
+        else if (source.IsPlaying)
+        {
+            FadeMusic(source.Volume, 0, _switchAfterFade ??= SwitchMusic);
+        }
+        else
+        {
+            source.Clip = currentMusic;
+            source.Volume = 0;
+            source.Play();
+            FadeMusic(0, target, null);
+        }
+    }
+
+    /// <summary>Makes <paramref name="clip"/> the current music and brings it in; a missing clip changes nothing.</summary>
+    public void SetMusicAndPlay(AudioClip? clip)
+    {
+        if (clip == null) return;
+        currentMusic = clip;
+        PlayCurrentMusic();
+    }
+
+    /// <summary>
+    /// Fades the sounding music out over a second, then stops it. The fade starts from the volume's
+    /// share (<see cref="Volume"/> × <see cref="musicVolumeMult"/>) whatever the music sounds at.
+    /// </summary>
+    public void StopMusic()
+    {
+        CancelMusicFade();
+        if (!musicSource.IsAlive() || !musicSource!.IsPlaying) return;
+        FadeMusic(Volume * musicVolumeMult, 0, _stopAfterFade ??= ForceStopMusic);
+    }
+
     /// <summary>Stops the music at once.</summary>
     public void ForceStopMusic()
     {
         if (musicSource.IsAlive()) musicSource!.Stop();
+    }
+
+    /// <summary>Stops every clip source under the player, and with <paramref name="stopMusic"/> fades the music out first.</summary>
+    public void StopAllClip(bool stopMusic)
+    {
+        if (stopMusic) StopMusic();
+        StopClipSources();
+    }
+
+    private void SwitchMusic()
+    {
+        if (!musicSource.IsAlive() || currentMusic == null) return;
+        var source = musicSource!;
+        source.Clip = currentMusic;
+        source.Volume = 0;
+        source.Play();
+        FadeMusic(0, MusicTargetVolume, null);
+    }
+
+    private void FadeMusic(float from, float to, Action? then)
+    {
+        var fade = SimpleTween.Value(Node, from, to, FadeTime)
+            .SetOnUpdate(_setMusicVolume ??= SetMusicVolume)
+            .AddCompleteCallBack(_fadeEnded ??= FadeEnded);
+        if (then != null) fade.AddCompleteCallBack(then);
+        musicVolumeTween = fade.ID;
+    }
+
+    // Before the fade's own follow-up, which may start the next fade.
+    private void FadeEnded() => musicVolumeTween = -1;
+
+    private void SetMusicVolume(float volume)
+    {
+        if (musicSource.IsAlive()) musicSource!.Volume = volume;
+    }
+
+    private void CancelMusicFade()
+    {
+        if (musicVolumeTween < 0) return;
+        int id = musicVolumeTween;
+        musicVolumeTween = -1;
+        if (World.CurrentOrNull != null) SimpleTween.Cancel(id, false);
     }
 
     /// <summary>The app's button click, at once: the clip and the delay are not used.</summary>
@@ -178,8 +293,7 @@ public class SoundMaster : Component
             if (s.IsAlive() && ReferenceEquals(s.Clip, clip)) s.Stop();
     }
 
-    /// <summary>Stops every clip source under the player; the music is left alone.</summary>
-    internal void StopClipSources()
+    private void StopClipSources()
     {
         _sources.Clear();
         Node.GetComponentsInChildren(_sources, includeInactive: true);

@@ -24,7 +24,7 @@ public static class AudioUtil
     /// declares them). The shared ones sit in the sign-in and home group; a table's group carries the
     /// table's own. A group that is not on the device is passed over.
     /// </summary>
-    public static readonly List<string> audioGroups = [.. GameArt.Groups.Where(g => g.HasSounds).Select(g => g.Name)];
+    public static readonly IReadOnlyList<string> audioGroups = [.. GameArt.Groups.Where(g => g.HasSounds).Select(g => g.Name)];
 
     /// <summary>
     /// Loads <paramref name="fileName"/> (from the cache when it was loaded before), puts it on the
@@ -41,20 +41,34 @@ public static class AudioUtil
     internal static bool Load(string fileName, SoundSource audioSource, bool loop, bool playSound)
     {
         var world = audioSource.World ?? World.Current;
+        var clip = Clip(world, fileName, loop);
+        if (clip == null) return false;
+        Assign(audioSource, clip, loop, playSound);
+        if (fileName.Contains("plane-takeoff", StringComparison.Ordinal) && world.Slots.Instance<AudioManager>() is { } manager)
+            manager.planetakeof = audioSource;
+        return true;
+    }
+
+    /// <summary>
+    /// The clip of <paramref name="fileName"/> in the content (from the cache when loaded before), in
+    /// the form a source with <paramref name="loop"/> plays; null, with one logged line, when the file
+    /// is missing or not a sound, or the program has no sound.
+    /// </summary>
+    public static AudioClip? LoadClip(string fileName, bool loop) => Clip(World.Current, fileName, loop);
+
+    private static AudioClip? Clip(World world, string fileName, bool loop)
+    {
         var device = world.GetService<IAudioDevice>();
         if (device == null)
         {
             // A program without sound (no device registered) plays nothing; that is not a fault of the clip.
             Log.Warning("Audio file " + fileName + " not loaded: no audio device");
-            return false;
+            return null;
         }
         // A clip belongs to the device that decoded it; another device (a new run in tests) loads afresh.
         var cache = world.Slots.Get<ClipCache>();
         if (cache.TryGetValue(fileName, out var cached) && cached.Device == device && cached.Playable(loop))
-        {
-            Assign(audioSource, cached, loop, playSound);
-            return true;
-        }
+            return cached;
 
         var data = Read(world, fileName, out var problem, out bool notYetDownloaded);
         if (data == null)
@@ -62,19 +76,16 @@ public static class AudioUtil
             // Before the first download (the boot screen) the sounds are simply not here yet: no fault.
             if (notYetDownloaded) Log.Info("Audio file " + fileName + " is not on this device yet");
             else LoadError(fileName, problem);
-            return false;
+            return null;
         }
         var clip = AudioClip.Load(fileName, data, device, loop);
         if (clip == null)
         {
             LoadError(fileName, "the data is not a sound this device can play");
-            return false;
+            return null;
         }
         cache[fileName] = clip;
-        Assign(audioSource, clip, loop, playSound);
-        if (fileName.Contains("plane-takeoff", StringComparison.Ordinal) && world.Slots.Instance<AudioManager>() is { } manager)
-            manager.planetakeof = audioSource;
-        return true;
+        return clip;
     }
 
     private static void Assign(SoundSource source, AudioClip clip, bool loop, bool playSound)
