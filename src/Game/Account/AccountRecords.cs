@@ -115,13 +115,6 @@ public sealed class settings
     public string? referral_id;
 }
 
-/// <summary>A banner; <see cref="banner"/> is a file name in "uploads/banner/".</summary>
-public sealed class AppBanner
-{
-    public string? id;
-    public string? banner;
-}
-
 /// <summary>Reply of "api/user/setting": the banners and the avatar file names.</summary>
 public sealed class UserSettingOutPuts : ReplyEnvelope
 {

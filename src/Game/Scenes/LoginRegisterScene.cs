@@ -2,6 +2,7 @@ using System.Numerics;
 using Casino.Engine.Core;
 using Casino.Engine.Render;
 using Casino.Engine.Ui;
+using Casino.Game.Account;
 using Casino.Game.Art;
 using Casino.Game.Ui;
 using Corvani;
@@ -99,8 +100,8 @@ public static class LoginRegisterScene
         auth.forgotpanel = reset;
         otp.OtpDetail = new OtpDetails { MobileInputfield = mobile, OTPCodeInputfield = codeInput };
         otp.ForgotDetial = new ForgotDetails { MobileInputfield = resetMobile };
-        // The session keeper's profile refresh after a sign-in is wired here:
-        // auth.ProfileRefresh = (id, token) => SpriteManager.Instance!.UpdateData(id, token);
+        // After a sign-in the session keeper refreshes the profile, the pictures and the banners.
+        auth.ProfileRefresh = (id, token) => auth.World?.Slots.Instance<SpriteManager>()?.UpdateData(id, token) ?? Task.CompletedTask;
 
         Node[] panels = [login, signUp, code, reset];
         void Show(Node panel, bool animate = true)
