@@ -158,9 +158,13 @@ public sealed class SignInTests(BuiltContent content)
             ("RegisterTab", "Kiran", NewMobile(), "pass1234", false, "Please agree with our terms & conditions to continue"),
             ("RegisterTab", "Kiran", mobile, "pass1234", true, "This mobile number is already registered"),
         ];
+        string? previous = null;
         foreach (var c in cases)
         {
-            Assert.True(game.RunUntil(() => game.Host.Toasts.Current == null, 10), "the last toast did not go");
+            // A new toast replaces the one on screen, so only the same text again needs the last one gone to be seen.
+            if (c.Toast == previous)
+                Assert.True(game.RunUntil(() => game.Host.Toasts.Current == null, 10), "the last toast did not go");
+            previous = c.Toast;
             int before = game.Toasts.Count;
             string form = c.Tab == "LoginTab" ? Login : SignUp;
             Open(game, "AuthCard/" + c.Tab, "AuthCard/" + form.Split('/')[1]);
