@@ -31,7 +31,7 @@ internal sealed class SmokeScript
         // The boot screen leaves by itself once its download is in, which on a busy machine may be
         // only a few frames later: its picture is taken as soon as it has drawn.
         _steps.Enqueue(new Step("boot screen", () => At("Loading") && host.FramesRun >= 3, Shot: "01-boot.png", Settle: 1));
-        _steps.Enqueue(new Step("sign-in screen", () => At("LoginRegister"), () => Click("ContinueButton"), "02-signin.png"));
+        _steps.Enqueue(new Step("sign-in screen", () => At("LoginRegister"), () => Click("GuestButton"), "02-signin.png"));
         _steps.Enqueue(new Step("home screen", () => At("HomePage"), () => Click("Tile_RedBlack"), "03-home.png"));
         _steps.Enqueue(new Step("table download", () => Toast() == "Download Successfully...", () => Click("Tile_RedBlack"), "04-downloaded.png"));
         _steps.Enqueue(new Step("table", () => At("RedBlack"), host.Quit, "05-table.png"));

@@ -87,6 +87,7 @@ public sealed class GameUnderTest : IAsyncDisposable
             ClientToken = token,
             ContentRoot = content.Root,
             DataRoot = Path.Combine(device.Folder, "sandbox-data"),
+            EnableTestHooks = true,
         });
         var game = new GameUnderTest(content, device, sandbox, token, capture);
         GameApp.Start(game.Host.World);
@@ -147,6 +148,29 @@ public sealed class GameUnderTest : IAsyncDisposable
     }
 
     public void Tap(string pathOrName) => Host.Tap(pathOrName);
+
+    /// <summary>Types into an input as a player would: taps it, empties it, types.</summary>
+    public void Fill(string pathOrName, string text)
+    {
+        Tap(pathOrName);
+        var field = Host.Require(pathOrName).GetComponent<Casino.Engine.Ui.InputField>()
+            ?? throw new InvalidOperationException($"'{pathOrName}' is no input");
+        Host.Invoke(() => field.Text = "");
+        if (text.Length > 0) Host.Type(text);
+    }
+
+    /// <summary>Posts to one of the sandbox's loopback test hooks and reads its JSON reply.</summary>
+    public async Task<System.Text.Json.JsonElement> HookAsync(string path, params (string Key, string Value)[] fields)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(Sandbox.BaseAddress, path))
+        {
+            Content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value))),
+        };
+        request.Headers.TryAddWithoutValidation("Token", ClientToken);
+        using var response = await _http.SendAsync(request);
+        using var json = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        return json.RootElement.Clone();
+    }
 
     /// <summary>The client token is in no log line, however it was written.</summary>
     public void AssertClientTokenNeverLogged()

@@ -15,7 +15,7 @@ public sealed class SecretTests(BuiltContent content)
         game.Sandbox.ContentFailure = null;
         game.Tap("RetryButton");
         game.WaitForScene("LoginRegister");
-        game.Tap("ContinueButton");
+        game.Tap("AuthCard/LoginPanel/GuestButton");
         game.WaitForScene("HomePage");
         game.Tap("Tile_RedBlack");
         Assert.True(game.RunUntil(() => game.Toasts.Contains("Download Successfully..."), 20));

@@ -87,6 +87,8 @@ internal static class LoginHomeGroup
         g.Sprite("ButtonRed", 360, 120, c => Frames.Button(c, 360, 120, Frames.Red), ButtonBorder);
         g.Sprite("ButtonGrey", 360, 120, c => Frames.Button(c, 360, 120, Frames.Grey), ButtonBorder);
         g.Sprite("InputFrame", 600, 100, c => Frames.Input(c, 600, 100), InputBorder);
+        g.Sprite("CheckBox", Forms.CheckSize, Forms.CheckSize, Forms.CheckBox);
+        g.Sprite("CheckMark", Forms.CheckSize, Forms.CheckSize, Forms.CheckMark);
         g.Sprite("Blackin", 4, 4, c => c.Clear(SKColors.Black));
         foreach (var icon in Icons.Names)
             g.Sprite("Icon_" + icon, Icons.Size, Icons.Size, c => Icons.Draw(c, icon));

@@ -51,7 +51,7 @@ public static class GameApp
 
         var scenes = world.Scenes;
         scenes.Register(BootScene.Name, BootScene.Build);
-        scenes.Register(StandInScenes.LoginRegister, StandInScenes.BuildLoginRegister);
+        scenes.Register(LoginRegisterScene.Name, LoginRegisterScene.Build);
         scenes.Register(HomeScene.Name, HomeScene.Build);
         scenes.Register(StandInScenes.RedBlackTable, StandInScenes.BuildRedBlack);
         scenes.Register(StandInScenes.LudoSplash, StandInScenes.BuildLudoSplash);

@@ -10,7 +10,7 @@ using Casino.Game.Ui;
 namespace Casino.Game.Scenes;
 
 /// <summary>
-/// The sign-in and table screens as they stand until their own screens are built: each shows
+/// The table and built-in screens as they stand until their own screens are built: each shows
 /// its name on the real art, the way on, and the way back (a button and the back key).
 /// </summary>
 public static class StandInScenes
@@ -18,20 +18,6 @@ public static class StandInScenes
     public const string LoginRegister = "LoginRegister";
     public const string HomePage = HomeScene.Name;
     public const string RedBlackTable = "RedBlack";
-
-    public static void BuildLoginRegister(Scene scene)
-    {
-        var canvas = UiFactory.Canvas(scene);
-        GameUi.Backdrop(canvas, GameArt.LoginHome, "Background");
-        GameUi.Picture(canvas, "Logo", GameArt.LoginHome, "Logo", new Vector2(640, 333), new Vector2(0, 300));
-        var panel = GameUi.Panel(canvas, "SignInPanel", GameArt.LoginHome, new Vector2(900, 460), new Vector2(0, -160));
-        GameUi.Label(panel.Node, "Title", "Sign In", new Vector2(800, 80), new Vector2(0, 150), 54, GameArt.Gold, bold: true);
-        var note = GameUi.Label(panel.Node, "Note", "Sign-in with your mobile number arrives with the account screens.", new Vector2(780, 120), new Vector2(0, 45), 32);
-        note.Wrap = true;
-        var go = GameUi.Button(panel.Node, "ContinueButton", "Continue", GameArt.LoginHome, "ButtonGreen", new Vector2(380, 110), new Vector2(0, -120));
-        var selection = canvas.AddComponent<GameSelection>();
-        go.OnClick.AddListener(() => selection.loaddynamicscenebyname(HomePage));
-    }
 
     public static void BuildRedBlack(Scene scene)
     {

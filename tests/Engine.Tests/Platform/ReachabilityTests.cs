@@ -84,7 +84,10 @@ public sealed class ReachabilityTests
         reachability.Poll();
         _clock.Advance(30);
         for (int frame = 0; frame < 100; frame++) reachability.Poll();
-        await Task.Delay(50);
+        // The check starts on the thread pool, which a loaded machine may reach late; while it
+        // waits for its answer no second one may start.
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref started) > 0, TimeSpan.FromSeconds(10)), "no check started");
+        for (int frame = 0; frame < 100; frame++) reachability.Poll();
         Assert.Equal(1, Volatile.Read(ref started));
 
         answer.SetResult(false);

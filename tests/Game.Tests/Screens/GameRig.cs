@@ -22,10 +22,12 @@ internal sealed class GameRig : IDisposable
     public const float Step = GameWorld.Frame;
     private static readonly byte[] WavHeader = [.. "RIFF"u8, 0x24, 0, 0, 0, .. "WAVEfmt "u8, 16, 0, 0, 0];
 
-    private readonly GameWorld _game = new();
+    private readonly GameWorld _game;
 
-    public GameRig(IAudioDevice? audio = null, bool install = true, IClipboard? clipboard = null)
+    /// <param name="admin">The admin host's root, for a rig that talks to a test backend.</param>
+    public GameRig(IAudioDevice? audio = null, bool install = true, IClipboard? clipboard = null, string? admin = null)
     {
+        _game = new GameWorld(admin);
         Audio = audio ?? new SilentAudioDevice();
         Host.World.SetService(Audio);
         if (install)

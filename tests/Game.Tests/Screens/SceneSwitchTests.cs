@@ -4,35 +4,56 @@ using Casino.Engine.Ui;
 using Casino.Game.App;
 using Casino.Game.App.Config;
 using Casino.Game.Screens;
+using Casino.Game.Tests.Net;
 using Pelk;
 
 namespace Casino.Game.Tests.Screens;
 
-public sealed class SceneSwitchTests : IDisposable
+public sealed class SceneSwitchTests : IAsyncLifetime
 {
-    private readonly GameRig _rig = new();
+    private const string GuestButton = "AuthCard/LoginPanel/GuestButton";
+    private const string GuestPath = "/api/user/guest_register";
+
+    // The sign-in screen's guest play is the way home: the backend hands out a session at once.
+    private readonly TestBackend _backend = new(request => request.Target.EndsWith(GuestPath, StringComparison.Ordinal)
+        ? TestReply.Json("{\"code\":200,\"message\":\"Success\",\"user_id\":\"7\",\"token\":\"guest-session-token\"}")
+        : TestReply.Json("{\"code\":404,\"message\":\"Not here\"}"));
+    private readonly GameRig _rig;
     private readonly List<string> _opened = [];
 
     public SceneSwitchTests()
     {
+        _rig = new GameRig(admin: _backend.Root);
         _rig.BootToSignIn();
         _rig.World.Scenes.SceneLoaded += scene => _opened.Add(scene.Name);
     }
 
-    public void Dispose() => _rig.Dispose();
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        _rig.Dispose();
+        await _backend.DisposeAsync();
+    }
 
     private SceneLoader Loader => _rig.Host.Invoke(() => SceneLoader.Instance)!;
-    private GameSelection Selection => _rig.Current.Roots.Select(r => r.GetComponent<GameSelection>()).First(s => s != null)!;
+
+    /// <summary>The current screen's scene switcher (one is added to a screen that has none, as the sign-in screen).</summary>
+    private GameSelection Selection => _rig.Host.Invoke(() =>
+        _rig.Current.Roots.Select(r => r.GetComponent<GameSelection>()).FirstOrDefault(s => s != null)
+        ?? _rig.Current.Roots.First().AddComponent<GameSelection>());
+
+    private int GuestRequests => _backend.Requests.Count(r => r.Target.EndsWith(GuestPath, StringComparison.Ordinal));
     private double Now => _rig.World.Clock.UnscaledTime;
     private Node? Popup => _rig.Current.Find(LoadingPopup.Name);
 
     private bool RunUntilScene(string name, float seconds = 5) => _rig.Host.RunUntil(() => _rig.Current.Name == name, seconds);
 
-    /// <summary>Signs in as the player would (the sign-in screen's button) and waits until home has settled.</summary>
+    /// <summary>Signs in as the player would (the sign-in screen's guest play) and waits until home has settled.</summary>
     private void GoHome()
     {
-        _rig.Host.Tap("ContinueButton");
-        Assert.True(RunUntilScene("HomePage"));
+        _rig.Host.Tap(GuestButton);
+        Assert.True(_rig.Host.WaitFor(() => _rig.Current.Name == "HomePage", 20));
         Assert.True(_rig.Host.RunUntil(() => !Loader.loading, 2));
         _opened.Clear();
     }
@@ -87,7 +108,7 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void A_downloadable_switch_shows_the_popup_with_its_bar_and_opens_the_scene()
     {
-        _rig.Host.Tap("ContinueButton");
+        _rig.Host.Invoke(() => Selection.loaddynamicscenebyname("HomePage"));
         var popup = Popup;
         Assert.NotNull(popup);
         var bar = popup!.GetComponentInChildren<PSlider>(includeInactive: true);
@@ -131,22 +152,28 @@ public sealed class SceneSwitchTests : IDisposable
     [Fact]
     public void A_tap_on_the_new_screen_right_after_it_came_in_is_taken()
     {
-        _rig.Host.Tap("ContinueButton");
-        Assert.True(RunUntilScene("HomePage"));
+        _rig.Host.Tap(GuestButton);
+        Assert.True(_rig.Host.WaitFor(() => _rig.Current.Name == "HomePage", 20));
         _rig.Host.Tap("Tile_RedBlack");
         Assert.True(RunUntilScene("RedBlack"));
         Assert.Equal(["HomePage", "RedBlack"], _opened);
     }
 
     [Fact]
-    public void Tapping_continue_twice_opens_home_once()
+    public void Tapping_guest_play_twice_signs_in_and_opens_home_once()
     {
-        _rig.Host.Tap("ContinueButton");
-        // The popup's shade now lies over the button and takes the second tap.
-        _rig.Host.TapAt(GameRigExtensions.CenterOf(_rig.Host, "ContinueButton"));
+        var at = GameRigExtensions.CenterOf(_rig.Host, GuestButton);
+        _rig.Host.Tap(GuestButton);
+        // While the request is out the button sends nothing more; once the switch runs, the
+        // popup's shade lies over the button and takes the tap.
+        _rig.Host.TapAt(at);
+        Assert.True(_rig.Host.WaitFor(() => _rig.Current.Find(LoadingPopup.Name) != null || _rig.Current.Name == "HomePage", 20));
+        _rig.Host.TapAt(at);
         Assert.True(RunUntilScene("HomePage"));
         Assert.True(_rig.Host.RunUntil(() => !Loader.loading, 2));
         Assert.Equal(["HomePage"], _opened);
+        Assert.Equal(1, GuestRequests);
+        Assert.Equal("7", _rig.Prefs.GetString("id"));
     }
 
     [Theory]
@@ -165,8 +192,8 @@ public sealed class SceneSwitchTests : IDisposable
         Assert.Contains(_rig.Lines(LogLevel.Warning), l => l.Contains("Scene switch to " + name + " failed", StringComparison.Ordinal));
         Assert.NotEmpty(_rig.Lines(LogLevel.Error));
 
-        _rig.Host.Tap("ContinueButton");
-        Assert.True(RunUntilScene("HomePage"));
+        _rig.Host.Tap(GuestButton);
+        Assert.True(_rig.Host.WaitFor(() => _rig.Current.Name == "HomePage", 20));
     }
 
     [Theory]

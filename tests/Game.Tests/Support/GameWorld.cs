@@ -23,11 +23,12 @@ public sealed class GameWorld : IDisposable
     private string? _lastToast;
     private int _scenes;
 
-    public GameWorld()
+    /// <param name="admin">The admin host's root ("https://admin.example/" when none is given).</param>
+    public GameWorld(string? admin = null)
     {
         _listening = Log.Listen(Lines);
         Prefs = new JsonPreferenceStore(PrefsPath);
-        AppSettings = Settings("https://admin.example/", "https://socket.example");
+        AppSettings = Settings(admin ?? "https://admin.example/", "https://socket.example");
         Host = new HeadlessHost(Frame);
         Configuration.Init(Host.World, AppSettings, Prefs);
         Host.World.SetService<IPreferenceStore>(Prefs);
