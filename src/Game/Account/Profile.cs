@@ -344,6 +344,14 @@ public sealed class Profile : Component
         prefs.DeleteAll();
         prefs.Save();
         SpriteManager.Instance?.ClearAll();
+        StartRoutine(OpenSignIn());
+    }
+
+    // A sign-out that comes while the switch into this screen is still closing its popup would be
+    // dropped by the scene loader: it waits for the loader instead.
+    private IEnumerator OpenSignIn()
+    {
+        while (Pelk.SceneLoader.Instance is { loading: true } loader && loader.IsAlive()) yield return null;
         if (selection.IsAlive()) selection!.loaddynamicscenebyname(SignInScene);
         else World?.Scenes.LoadScene(SignInScene);
     }

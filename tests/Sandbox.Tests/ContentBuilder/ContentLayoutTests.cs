@@ -60,6 +60,15 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             ["RedBlack"] = ["RedBlack"],
             ["RedBlack.scene"] = ["RedBlack"],
         };
+        // The games without a group of their own open stand-ins drawn with the home screen's art.
+        foreach (var scene in new[]
+                 {
+                     "Rummy_13", "PointTable", "Join_Table(Pool)", "Join_Table(Deal)", "Pool_Rummy", "DealRummy", "TeenPatti_GamePlay",
+                     "PokerGamePlay", "AndarBahar", "AndarBaharPlus", "DragonTiger", "SevenUpDown", "JhandiMunda", "Baccarat",
+                     "JackpotTeenPatti", "HeadTails", "ColorPrediction", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
+                     "Aviator", "Slot",
+                 })
+            expected[scene + ".scene"] = ["Login-Home"];
         Assert.Equal(expected.Keys.Order(StringComparer.Ordinal), catalog.Keys.Keys.Order(StringComparer.Ordinal));
         foreach (var (key, groups) in catalog.Keys)
         {
