@@ -86,7 +86,7 @@ public static class HomeScene
     {
         var top = UiFactory.Image(canvas, "TopBar", new Vector2(1920, 120), GameArt.Night.WithAlpha(0.82f), new Vector2(0, 480));
         var ring = UiFactory.Image(top.Node, "AvatarRing", new Vector2(104, 104), GameArt.Gold, new Vector2(-880, 0));
-        ring.CornerRadius = 52;
+        ring.CornerRadius = 18;
         ring.RaycastTarget = false;
         var avatar = GameUi.Picture(ring.Node, "Avatar", GameArt.LoginHome, "Avatar_1", new Vector2(94, 94));
         profile.profilepic = avatar;
@@ -193,17 +193,36 @@ public static class HomeScene
     {
         var side = UiFactory.Image(canvas, "Categories", new Vector2(300, 760), GameArt.Night.WithAlpha(0.55f), new Vector2(-790, -2));
         side.CornerRadius = 28;
+        var buttons = new Button[Categories.Length];
         for (int i = 0; i < Categories.Length; i++)
         {
             int selected = i;
-            var button = GameUi.Button(side.Node, "Category_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Categories[i],
-                GameArt.LoginHome, i == 0 ? "ButtonGold" : "ButtonGreen", new Vector2(264, 76), new Vector2(0, 330 - i * 84));
-            button.OnClick.AddListener(() => profile.ShowGames(selected));
+            var button = buttons[i] = GameUi.Button(side.Node, "Category_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), Categories[i],
+                GameArt.LoginHome, "ButtonGreen", new Vector2(264, 76), new Vector2(0, 330 - i * 84));
+            button.OnClick.AddListener(() =>
+            {
+                profile.ShowGames(selected);
+                Highlight(buttons, selected);
+            });
         }
+        Highlight(buttons, 0);
         GameUi.Button(side.Node, "LudoButton", "Ludo", GameArt.LoginHome, "ButtonRed", new Vector2(264, 76), new Vector2(0, -180))
             .OnClick.AddListener(selection.OpenLudo);
         var banner = GameUi.Picture(side.Node, "Banner", GameArt.LoginHome, "Banner_Welcome", new Vector2(276, 92), new Vector2(0, -300));
         profile.banners.Add(banner);
+    }
+
+    /// <summary>The chosen category's button is gold, the others green.</summary>
+    private static void Highlight(Button[] buttons, int selected)
+    {
+        var gold = GameArt.Sprite(GameArt.LoginHome, "ButtonGold");
+        var green = GameArt.Sprite(GameArt.LoginHome, "ButtonGreen");
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            bool on = i == selected;
+            if (buttons[i].TargetGraphic is Image image && (on ? gold : green) is { } sprite) image.Sprite = sprite;
+            if (buttons[i].Node.FindChild("Text")?.GetComponent<Text>() is { } label) label.Color = on ? GameArt.Night : ColorF.White;
+        }
     }
 
     private static void History(Node canvas, Profile profile, GameSelection selection)
@@ -211,9 +230,9 @@ public static class HomeScene
         var strip = UiFactory.Image(canvas, "BetHistory", new Vector2(1880, 84), GameArt.Night.WithAlpha(0.82f), new Vector2(0, -492));
         strip.CornerRadius = 20;
         GameUi.Picture(strip.Node, "HistoryIcon", GameArt.LoginHome, "Icon_History", new Vector2(56, 56), new Vector2(-900, 0));
-        GameUi.Label(strip.Node, "HistoryTitle", "Bet History", new Vector2(200, 50), new Vector2(-760, 0), 30, GameArt.Gold, bold: true);
+        GameUi.Label(strip.Node, "HistoryTitle", "Bet History", new Vector2(210, 50), new Vector2(-755, 0), 30, GameArt.Gold, bold: true);
         var viewport = Node.Ui("Viewport", strip.Node);
-        viewport.Rect!.Stretch(260, 8, 12, 8);
+        viewport.Rect!.Stretch(300, 8, 12, 8);
         viewport.AddComponent<Image>().Color = ColorF.Clear;
         viewport.AddComponent<Mask>().ShowMaskGraphic = false;
         var tabs = Node.Ui("Tabs", viewport);
