@@ -74,6 +74,27 @@ public sealed class HomeScreenTests(BuiltContent content)
         AssertNoErrors(game);
     }
 
+    [Fact]
+    public async Task The_wallet_button_stores_every_figure_of_the_refresh_and_the_header_shows_the_new_wallet()
+    {
+        using var device = new TestDevice();
+        var account = await SeedAccount(content, device, "Sunil", 20m);
+        await using var game = await GameUnderTest.StartAsync(content, device);
+        game.WaitForScene("HomePage");
+        Assert.True(game.RunUntil(() => Text(game, "TopBar/WalletPanel/Wallet") == "20.00", 20));
+        Assert.Equal("20.00", game.Prefs.GetString("unutilized"));
+
+        long id = long.Parse(account.Id, CultureInfo.InvariantCulture);
+        game.Sandbox.Store.Deposit(id, 15.25m, "top-up");
+        game.Sandbox.Store.CreditWin(id, 4m, "win");
+        game.Tap("TopBar/WalletPanel/RefreshWalletButton");
+        Assert.True(game.RunUntil(() => Text(game, "TopBar/WalletPanel/Wallet") == "39.25", 20),
+            "wallet shown: " + Text(game, "TopBar/WalletPanel/Wallet"));
+        Assert.Equal(("39.25", "4.00", "35.25"),
+            (game.Prefs.GetString("wallet"), game.Prefs.GetString("winning"), game.Prefs.GetString("unutilized")));
+        AssertNoErrors(game);
+    }
+
     [Theory]
     [InlineData(-1, "Tile_Aviator", "Aviator", "Aviator")]
     [InlineData(-1, "Tile_PointRummy", "PointTable", "Point Rummy")]

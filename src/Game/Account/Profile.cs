@@ -27,6 +27,8 @@ public sealed class Profile : Component
     public Text? name;
     public Text? id;
     public Image? profilepic;
+    /// <summary>The profile dialog's copy of the player's picture.</summary>
+    public Image? profilesettingpic2;
     /// <summary>The wallet refresh button's icon, spun while a refresh runs.</summary>
     public Node? RefreshWallet;
 
@@ -355,6 +357,16 @@ public sealed class Profile : Component
         if (selection.IsAlive()) selection!.loaddynamicscenebyname(SignInScene);
         else World?.Scenes.LoadScene(SignInScene);
     }
+
+    /// <summary>Opens a dialog of this screen; the "Profile" dialog first takes the header's picture.</summary>
+    public void PopUpPanelOpen(Node panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        if (panel.Name == "Profile" && profilesettingpic2 != null && profilepic?.Sprite != null) profilesettingpic2.Sprite = profilepic.Sprite;
+        PopUpUtil.ButtonClick(panel);
+    }
+
+    public void PopUpPanelClose(Node panel) => PopUpUtil.ButtonCancel(panel);
 
     public void OpenTermsAndCondition() => CommonUtil.OpenTandC();
 
