@@ -250,7 +250,7 @@ public sealed class Profile : Component
         if (!Current(sequence)) return;
         settingputput = reply;
         CommonUtil.CheckLog("setting " + reply.message + " " + reply.code.ToString(CultureInfo.InvariantCulture));
-        await keeper.FetchBanners(url);
+        await keeper.LoadBanners(reply.app_banner);
         if (!Current(sequence)) return;
         ShowBanners(keeper);
         var welcome = await pictures.GetSpriteFromURLAsync(Configuration.NotificationBannerImage + LogInOutput.notification_image);
