@@ -30,6 +30,7 @@ public class MeldEvaluatorTests
         // wild-rank cards: in their own suit and place they keep the run pure
         { "rp_5 rp_6 rp_7", 6, MeldKind.PureSequence, "Pure Sequence(12)" },
         { "rp_4 rp_5 rp_6 rp_7", 7, MeldKind.PureSequence, "Pure Sequence(15)" },
+        { "rp_6 rp_7 rp_8 rp_9", 7, MeldKind.PureSequence, "Pure Sequence(23)" },
         { "rp_5 bl_6 rp_7", 6, MeldKind.ImpureSequence, "Impure Sequence(12)" },
         { "rp_5 bl_6 rp_7", PrintedJokerWild, MeldKind.Invalid, "Invalid (18)" },
         { "rp_4 rp_5 rp_6 jkr1", PrintedJokerWild, MeldKind.ImpureSequence, "Impure Sequence(15)" },
@@ -48,6 +49,7 @@ public class MeldEvaluatorTests
         { "rp_8 bl_8 rs_9", PrintedJokerWild, MeldKind.Invalid, "Invalid (25)" },
         // points: ace 10, court cards 10, a joker nothing
         { "rp_a bl_k rs_5 jkr1", PrintedJokerWild, MeldKind.Invalid, "Invalid (25)" },
+        { "rp_k bl_q rs_j bp_9 bl_2", PrintedJokerWild, MeldKind.Invalid, "Invalid (41)" },
     };
 
     [Theory]
