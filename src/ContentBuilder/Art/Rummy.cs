@@ -50,7 +50,7 @@ internal static class Rummy
         using (var fill = Gfx.Shaded(Gfx.Vertical(r.Top, r.Bottom, [top, mid, bottom], [0, 0.5f, 1])))
             c.DrawPath(body, fill);
         using (var gloss = Gfx.Shaded(Gfx.Vertical(r.Top, r.MidY, [new SKColor(255, 255, 255, 110), new SKColor(255, 255, 255, 8)])))
-            c.DrawRoundRect(new SKRect(r.Left + 22, r.Top + 4, r.Right - 22, r.MidY - 1), 14, 14, gloss);
+            c.DrawRoundRect(new SKRect(r.Left + 20, r.Top + 4, r.Right - 20, r.MidY - 1), 12, 12, gloss);
         Gfx.InnerShadow(c, body, 4, -2, 90);
         Gfx.GoldRim(c, body, 3);
     }
