@@ -9,6 +9,7 @@ internal static class Program
     /// "frame [nodes]" prints the quick headless frame figure (1000 nodes unless told, e.g. "frame 20000");
     /// "post [seconds]" prints the paired APIManager.Post over HttpClient figure;
     /// "tween [count]" prints the kit tween updater's cost per frame (500 live tweens unless told);
+    /// "meld" prints the cost of evaluating a 14-card rummy hand in six groups;
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
     private static async Task<int> Main(string[] args)
@@ -26,6 +27,7 @@ internal static class Program
             Console.Error.WriteLine("tween: the tween count is a whole number from 1 to 100000");
             return 2;
         }
+        if (args.Length > 0 && args[0] == "meld") return QuickMeld.Run();
         if (args.Length > 0 && args[0] == "frame")
         {
             if (args.Length == 1) return QuickFrame.Run();

@@ -227,9 +227,11 @@ internal static class Frames
             Backdrops.Diamond(c, x + (x < size / 2f ? 9 : -9), y + (y < size / 2f ? 9 : -9), 6);
     }
 
-    public static void PopupFrame(SKCanvas c, int size, int header)
+    public static void PopupFrame(SKCanvas c, int size, int header) => PopupFrame(c, size, size, header);
+
+    public static void PopupFrame(SKCanvas c, int width, int height, int header)
     {
-        var r = new SKRect(8, 8, size - 8, size - 8);
+        var r = new SKRect(8, 8, width - 8, height - 8);
         using var body = Gfx.RoundRect(r, 44);
         Gfx.Shadow(c, body, 5, 0, 3, 150);
         using (var fill = Gfx.Shaded(Gfx.Vertical(r.Top, r.Bottom, [new SKColor(0x3C, 0x0E, 0x26), new SKColor(0x24, 0x07, 0x18), new SKColor(0x18, 0x04, 0x0F)], [0, 0.5f, 1])))

@@ -114,7 +114,8 @@ internal static class Table
         c.Restore();
     }
 
-    private static void CardPlace(SKCanvas c, SKRect rect)
+    /// <summary>A dashed place on the felt where a card is laid.</summary>
+    internal static void CardPlace(SKCanvas c, SKRect rect)
     {
         using var shape = Gfx.RoundRect(rect, 14);
         using (var fill = Gfx.Fill(new SKColor(0, 0, 0, 50)))

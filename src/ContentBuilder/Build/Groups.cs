@@ -19,6 +19,7 @@ internal static class ContentGroups
         new("Boot", [], BootGroup.Describe),
         new("Login-Home", ["LoginRegister.scene", "HomePage.scene", .. LoginHomeGroup.StandInScenes], LoginHomeGroup.Describe),
         new("RedBlack", ["RedBlack.scene"], RedBlackGroup.Describe),
+        new("Rummy", ["Rummy_13.scene", "Pool_Rummy.scene", "DealRummy.scene"], RummyGroup.Describe),
     ];
 
     public static ContentGroup Named(string name) =>
@@ -131,6 +132,36 @@ internal static class RedBlackGroup
             g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
         g.Sprite("Coin", Chips.CoinSize, Chips.CoinSize, Chips.Coin);
         TableKitSounds.AddTo(g);
+    }
+}
+
+/// <summary>
+/// The three rummy tables (point, pool, deal): one face per card name, the two printed jokers and the
+/// back, the hand's table pieces, and the sounds of dealing and drawing.
+/// </summary>
+internal static class RummyGroup
+{
+    public static void Describe(GroupContent g, FontSet fonts)
+    {
+        // Two decks are in play, but a card's name does not tell them apart: one picture per name.
+        foreach (var (code, glyph, red) in Cards.Suits)
+            foreach (var rank in Cards.Ranks)
+                g.Sprite(code + "_" + rank, Cards.Width, Cards.Height, c => Cards.Face(c, fonts, rank, glyph, red));
+        foreach (var (name, ink, hornA, hornB) in Cards.Jokers)
+            g.Sprite(name, Cards.Width, Cards.Height, c => Cards.Joker(c, fonts, ink, hornA, hornB));
+        g.Sprite("Card_Back", Cards.Width, Cards.Height, c => Cards.Back(c, fonts));
+        g.Sprite("JokerMarker", Rummy.MarkerSize, Rummy.MarkerSize, Rummy.JokerMarker);
+        foreach (var (name, top, mid, bottom) in Rummy.Panels)
+            g.Sprite(name, Rummy.PanelWidth, Rummy.PanelHeight, c => Rummy.GroupPanel(c, top, mid, bottom), Rummy.PanelBorder);
+        g.Sprite("Tick", Rummy.TickSize, Rummy.TickSize, Rummy.Tick);
+        g.Sprite("TickSlot", Rummy.TickSize, Rummy.TickSize, Rummy.TickSlot);
+        g.Sprite("ClosedDeck", Rummy.PileWidth, Rummy.PileHeight, c => Rummy.ClosedDeck(c, fonts));
+        g.Sprite("OpenPile", Rummy.PileWidth, Rummy.PileHeight, c => Rummy.OpenPile(c, fonts));
+        g.Sprite("FinishDesk", Rummy.PileWidth, Rummy.PileHeight, c => Rummy.FinishDesk(c, fonts));
+        g.Sprite("NewGroup", Rummy.PileWidth, Rummy.PileHeight, c => Rummy.NewGroup(c, fonts));
+        g.Sprite("DeclareDialog", Rummy.DialogWidth, Rummy.DialogHeight, c => Rummy.DeclareDialog(c, fonts));
+        g.Sound("card-flip.mp3", Sounds.CardFlip);
+        g.Sound("button-click.wav", Sounds.ButtonClick);
     }
 }
 

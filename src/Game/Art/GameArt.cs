@@ -12,6 +12,9 @@ public static class GameArt
     public const string LoginHome = "Login-Home";
     public const string RedBlack = "RedBlack";
 
+    /// <summary>The point, pool and deal rummy tables' cards, hand pieces and sounds.</summary>
+    public const string Rummy = "Rummy";
+
     /// <summary>
     /// Every group the game looks into by name, with whether it carries sounds, in the order sounds
     /// are searched (the shared groups before the tables'). The content builder owns the groups; a
@@ -22,6 +25,7 @@ public static class GameArt
         new(Boot, HasSounds: false),
         new(LoginHome, HasSounds: true),
         new(RedBlack, HasSounds: true),
+        new(Rummy, HasSounds: true),
     ];
 
     public static readonly ColorF Gold = ColorF.FromHex("#F2C14E");

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using Casino.Benchmarks;
 using Casino.Engine.Hosts;
 using Casino.Engine.Tweens;
@@ -23,9 +21,9 @@ namespace Casino.Engine.Tests.Perf;
 /// </remarks>
 public class FrameAllocationTests
 {
-    private const int Frames = 1000;
-    private const int SteadyRun = 300;
-    private const double WarmUpLimitSeconds = 30;
+    private const int Frames = FrameAllocation.Frames;
+    private const int SteadyRun = FrameAllocation.SteadyRun;
+    private const double WarmUpLimitSeconds = FrameAllocation.WarmUpLimitSeconds;
 
     [Fact]
     public void A_warm_frame_of_the_benchmark_scene_allocates_nothing()
@@ -35,14 +33,14 @@ public class FrameAllocationTests
         Assert.Equal(FrameScene.DefaultNodes, scene.NodeCount);
         Assert.Equal(FrameScene.DefaultLabels, scene.Labels.Count);
         FrameScene.WarmUp(host, wallSeconds: 1.5);
-        Assert.True(WarmUntilSteady(host, out long lastBytes),
+        Assert.True(FrameAllocation.WarmUntilSteady(host, out long lastBytes),
             $"no run of {SteadyRun} frames without allocation within {WarmUpLimitSeconds} s of warm-up; the last frame allocated {lastBytes} bytes");
 
         var counting = scene.CountingLabels[0];
         string shownBefore = counting.Value;
         var faded = scene.Images.Select(i => i.Alpha).ToArray();
-        string first = MeasureWindow(host);
-        string again = first.Length == 0 ? "" : MeasureWindow(host);
+        string first = FrameAllocation.MeasureWindow(host);
+        string again = first.Length == 0 ? "" : FrameAllocation.MeasureWindow(host);
 
         Assert.True(again.Length == 0, $"frames allocated in two windows of {Frames}: {first}; then {again}");
         // the frames did the work the figure is about
@@ -51,42 +49,5 @@ public class FrameAllocationTests
         Assert.True(host.Renderer.Stats.Glyphs > 0);
         Assert.NotEqual(shownBefore, counting.Value);
         Assert.Contains(scene.Images.Select(i => i.Alpha).Zip(faded), p => p.First != p.Second);
-    }
-
-    /// <summary>Steps a window of frames; "" when none allocated, else the total and the first frames that did.</summary>
-    private static string MeasureWindow(HeadlessHost host)
-    {
-        var allocating = new List<string>();
-        long total = 0;
-        for (int f = 0; f < Frames; f++)
-        {
-            long bytes = FrameBytes(host);
-            if (bytes == 0) continue;
-            total += bytes;
-            if (allocating.Count < 10) allocating.Add(string.Create(CultureInfo.InvariantCulture, $"frame {f}: {bytes} bytes"));
-        }
-        return total == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"{total} bytes ({string.Join(", ", allocating)})");
-    }
-
-    private static long FrameBytes(HeadlessHost host)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
-    private static bool WarmUntilSteady(HeadlessHost host, out long lastBytes)
-    {
-        var wall = Stopwatch.StartNew();
-        int run = 0;
-        lastBytes = 0;
-        while (run < SteadyRun)
-        {
-            if (wall.Elapsed.TotalSeconds > WarmUpLimitSeconds) return false;
-            long bytes = FrameBytes(host);
-            if (bytes == 0) run++;
-            else (run, lastBytes) = (0, bytes);
-        }
-        return true;
     }
 }

@@ -38,10 +38,10 @@ public sealed class SceneEffectAllocationTests
         });
         host.Invoke(() => host.World.Scenes.LoadScene("Effects"));
         host.StepSeconds(2);
-        Assert.True(TweenAllocationTests.WarmUntilSteady(host, out long lastBytes), $"never steady; the last frame allocated {lastBytes} bytes");
+        Assert.True(FrameAllocation.WarmUntilSteady(host, out long lastBytes), $"never steady; the last frame allocated {lastBytes} bytes");
 
-        string first = TweenAllocationTests.MeasureWindow(host);
-        string again = first.Length == 0 ? "" : TweenAllocationTests.MeasureWindow(host);
+        string first = FrameAllocation.MeasureWindow(host);
+        string again = first.Length == 0 ? "" : FrameAllocation.MeasureWindow(host);
         Assert.True(again.Length == 0, $"frames allocated in two windows: {first}; then {again}");
 
         // the frames did the work

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
 using Casino.Benchmarks;
 using Casino.Engine.Hosts;
@@ -21,9 +19,9 @@ namespace Casino.Game.Tests.Kit;
 /// </remarks>
 public sealed class TweenAllocationTests
 {
-    private const int Frames = 1000;
-    private const int SteadyRun = 300;
-    private const double WarmUpLimitSeconds = 30;
+    private const int Frames = FrameAllocation.Frames;
+    private const int SteadyRun = FrameAllocation.SteadyRun;
+    private const double WarmUpLimitSeconds = FrameAllocation.WarmUpLimitSeconds;
 
     [Fact]
     public void A_warm_frame_with_500_live_tweens_allocates_nothing()
@@ -32,14 +30,14 @@ public sealed class TweenAllocationTests
         var load = host.Invoke(() => TweenLoad.Build(host.World));
         // every tween through a full cycle first (the longest lasts 2 s)
         host.StepSeconds(2.5f);
-        Assert.True(WarmUntilSteady(host, out long lastBytes),
+        Assert.True(FrameAllocation.WarmUntilSteady(host, out long lastBytes),
             $"no run of {SteadyRun} frames without allocation within {WarmUpLimitSeconds} s of warm-up; the last frame allocated {lastBytes} bytes");
 
         var positions = load.Nodes.Select(n => n.Position).ToArray();
         float value = load.LastValue;
         int cycles = load.Cycles;
-        string first = MeasureWindow(host);
-        string again = first.Length == 0 ? "" : MeasureWindow(host);
+        string first = FrameAllocation.MeasureWindow(host);
+        string again = first.Length == 0 ? "" : FrameAllocation.MeasureWindow(host);
 
         Assert.True(again.Length == 0, $"frames allocated in two windows of {Frames}: {first}; then {again}");
         // the frames did the work the figure is about
@@ -48,42 +46,5 @@ public sealed class TweenAllocationTests
         Assert.NotEqual(value, load.LastValue);
         Assert.True(load.Cycles - cycles > TweenLoad.DefaultTweens, $"{load.Cycles - cycles} cycles completed");
         Assert.Contains(load.Nodes.Select(n => n.Position).Zip(positions), p => p.First != p.Second && p.First != Vector3.Zero);
-    }
-
-    /// <summary>Steps a window of frames; "" when none allocated, else the total and the first frames that did.</summary>
-    internal static string MeasureWindow(HeadlessHost host)
-    {
-        var allocating = new List<string>();
-        long total = 0;
-        for (int f = 0; f < Frames; f++)
-        {
-            long bytes = FrameBytes(host);
-            if (bytes == 0) continue;
-            total += bytes;
-            if (allocating.Count < 10) allocating.Add(string.Create(CultureInfo.InvariantCulture, $"frame {f}: {bytes} bytes"));
-        }
-        return total == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $"{total} bytes ({string.Join(", ", allocating)})");
-    }
-
-    private static long FrameBytes(HeadlessHost host)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
-    internal static bool WarmUntilSteady(HeadlessHost host, out long lastBytes)
-    {
-        var wall = Stopwatch.StartNew();
-        int run = 0;
-        lastBytes = 0;
-        while (run < SteadyRun)
-        {
-            if (wall.Elapsed.TotalSeconds > WarmUpLimitSeconds) return false;
-            long bytes = FrameBytes(host);
-            if (bytes == 0) run++;
-            else (run, lastBytes) = (0, bytes);
-        }
-        return true;
     }
 }

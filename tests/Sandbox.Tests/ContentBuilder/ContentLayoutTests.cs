@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Casino.ContentBuilder;
+using SkiaSharp;
 
 namespace Casino.Sandbox.Tests.ContentBuilder;
 
@@ -17,7 +18,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     [Fact]
     public void First_build_rebuilds_every_group()
     {
-        Assert.Equal(["Boot", "Login-Home", "RedBlack"], content.Result.Rebuilt);
+        Assert.Equal(["Boot", "Login-Home", "RedBlack", "Rummy"], content.Result.Rebuilt);
         Assert.Empty(content.Result.Skipped);
         Assert.True(ContentBuild.IsUpToDate(content.Root));
     }
@@ -25,6 +26,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     [Theory]
     [InlineData("Login-Home")]
     [InlineData("RedBlack")]
+    [InlineData("Rummy")]
     public void Manifest_lists_every_file_with_its_size_and_sha256(string group)
     {
         var manifest = ReadManifest(group);
@@ -50,7 +52,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     public void Catalog_keys_resolve_to_built_groups()
     {
         var catalog = JsonSerializer.Deserialize<Catalog>(File.ReadAllBytes(Path.Combine(content.Root, "catalog.json")))!;
-        Assert.Equal(["Boot", "Login-Home", "RedBlack"], catalog.Groups);
+        Assert.Equal(["Boot", "Login-Home", "RedBlack", "Rummy"], catalog.Groups);
         var expected = new Dictionary<string, string[]>
         {
             ["Boot"] = ["Boot"],
@@ -59,6 +61,10 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             ["HomePage.scene"] = ["Login-Home"],
             ["RedBlack"] = ["RedBlack"],
             ["RedBlack.scene"] = ["RedBlack"],
+            ["Rummy"] = ["Rummy"],
+            ["Rummy_13.scene"] = ["Rummy"],
+            ["Pool_Rummy.scene"] = ["Rummy"],
+            ["DealRummy.scene"] = ["Rummy"],
         };
         // The games without a group of their own open stand-ins drawn with the home screen's art.
         foreach (var scene in new[]
@@ -124,6 +130,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
                 "card-flip.mp3", "highlight-win.wav",
             ]
         },
+        { "Rummy", ["card-flip.mp3", "button-click.wav"] },
         { "Boot", [] },
     };
 
@@ -140,20 +147,73 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     public void Group_holds_the_named_file(string group, string name) =>
         Assert.Contains(ReadManifest(group).Files, f => f.Name == name);
 
-    [Fact]
-    public void RedBlack_holds_the_whole_deck_under_card_names()
+    [Theory]
+    [InlineData("RedBlack")]
+    [InlineData("Rummy")]
+    public void Table_holds_the_whole_deck_under_card_names(string group)
     {
-        var names = ReadManifest("RedBlack").Files.Select(f => f.Name).ToHashSet();
-        var deck = from suit in new[] { "rp", "bl", "rs", "bp" }
-                   from rank in new[] { "a", "2", "3", "4", "5", "6", "7", "8", "9", "10", "j", "q", "k" }
-                   select "Sprites/" + suit + "_" + rank + ".png";
-        Assert.All(deck, card => Assert.Contains(card, names));
+        var names = ReadManifest(group).Files.Select(f => f.Name).ToHashSet();
+        Assert.All(Deck.Select(card => "Sprites/" + card + ".png"), card => Assert.Contains(card, names));
         Assert.Equal(52, names.Count(n => Regex.IsMatch(n, "^Sprites/(rp|bl|rs|bp)_(a|[2-9]|10|j|q|k)\\.png$")));
+    }
+
+    private static IEnumerable<string> Deck =>
+        from suit in new[] { "rp", "bl", "rs", "bp" }
+        from rank in new[] { "a", "2", "3", "4", "5", "6", "7", "8", "9", "10", "j", "q", "k" }
+        select suit + "_" + rank;
+
+    // The hand's pieces by the size they are drawn at: the hand lays cards out on a touch box of
+    // 1.0 x 1.41, so a card picture keeps that shape, and each pile is a card's place with a rim.
+    private static readonly (string Name, int Width, int Height)[] RummyPieces =
+    [
+        ("JokerMarker", 80, 80), ("GroupPanel_Green", 320, 80), ("GroupPanel_Red", 320, 80), ("Tick", 64, 64), ("TickSlot", 64, 64),
+        ("ClosedDeck", 228, 308), ("OpenPile", 228, 308), ("FinishDesk", 228, 308), ("NewGroup", 228, 308), ("DeclareDialog", 900, 520),
+    ];
+
+    [Fact]
+    public void Rummy_holds_one_face_per_card_name_the_jokers_the_back_and_the_hand_pieces_and_nothing_else()
+    {
+        var sheet = JsonSerializer.Deserialize<SpriteSheet>(File.ReadAllBytes(Path.Combine(content.Root, "Rummy", "Sprites", "sprites.json")))!;
+        // Both decks of a game share the card names, so one face per name serves the two.
+        var cards = Deck.Append("jkr1").Append("jkr2").Append("Card_Back").ToList();
+        Assert.Equal(55, cards.Count);
+        var expected = cards.Select(n => (n, 200, 280)).Concat(RummyPieces).ToDictionary(p => p.Item1, p => (p.Item2, p.Item3));
+        Assert.Equal(expected.Keys.Order(StringComparer.Ordinal), sheet.Sprites.Select(s => s.Name).Order(StringComparer.Ordinal));
+        foreach (var (name, size) in expected)
+        {
+            var path = Path.Combine(content.Root, "Rummy", "Sprites", name + ".png");
+            using var bitmap = SKBitmap.Decode(path);
+            Assert.True(bitmap is not null, name + " does not decode");
+            Assert.Equal(size, (bitmap.Width, bitmap.Height));
+        }
+
+        // The faces are the timed tables' faces: a card looks the same at every table.
+        foreach (var card in Deck.Append("Card_Back"))
+            Assert.Equal(File.ReadAllBytes(Path.Combine(content.Root, "RedBlack", "Sprites", card + ".png")), File.ReadAllBytes(Path.Combine(content.Root, "Rummy", "Sprites", card + ".png")));
+        // The two printed jokers are told apart at a glance, and neither is a face or the back.
+        Assert.True(MeanDistance("jkr1", "jkr2") > 4, "the two jokers look alike");
+        Assert.True(MeanDistance("jkr1", "Card_Back") > 20, "a joker looks like the back");
+
+        foreach (var panel in new[] { "GroupPanel_Green", "GroupPanel_Red" })
+            Assert.NotNull(Assert.Single(sheet.Sprites, s => s.Name == panel).Border);
+    }
+
+    /// <summary>The mean difference of two same-sized pictures per channel, 0 to 255.</summary>
+    private double MeanDistance(string a, string b)
+    {
+        using var x = SKBitmap.Decode(Path.Combine(content.Root, "Rummy", "Sprites", a + ".png"));
+        using var y = SKBitmap.Decode(Path.Combine(content.Root, "Rummy", "Sprites", b + ".png"));
+        var (px, py) = (x.Pixels, y.Pixels);
+        double sum = 0;
+        for (var i = 0; i < px.Length; i++)
+            sum += Math.Abs(px[i].Red - py[i].Red) + Math.Abs(px[i].Green - py[i].Green) + Math.Abs(px[i].Blue - py[i].Blue);
+        return sum / (3.0 * px.Length);
     }
 
     [Theory]
     [InlineData("Login-Home")]
     [InlineData("RedBlack")]
+    [InlineData("Rummy")]
     public void Sprite_sheet_matches_the_pictures_and_its_insets_fit(string group)
     {
         var sheet = JsonSerializer.Deserialize<SpriteSheet>(File.ReadAllBytes(Path.Combine(content.Root, group, "Sprites", "sprites.json")))!;

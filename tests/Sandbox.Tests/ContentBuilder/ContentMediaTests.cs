@@ -59,6 +59,9 @@ public sealed class ContentMediaTests(ContentFixture content)
     [InlineData("Login-Home", "Avatar_1")]
     [InlineData("RedBlack", "Chip_100")]
     [InlineData("RedBlack", "Coin")]
+    [InlineData("Rummy", "JokerMarker")]
+    [InlineData("Rummy", "Tick")]
+    [InlineData("Rummy", "TickSlot")]
     public void Emblems_have_transparent_corners(string group, string sprite)
     {
         using var bitmap = SKBitmap.Decode(Path.Combine(content.Root, group, "Sprites", sprite + ".png"));
@@ -82,7 +85,7 @@ public sealed class ContentMediaTests(ContentFixture content)
     public void Every_sound_is_16_bit_pcm_mono_wav_and_audible()
     {
         var wavs = Sounds().ToList();
-        Assert.Equal(21, wavs.Count);
+        Assert.Equal(23, wavs.Count);
         foreach (var (_, path) in wavs)
         {
             var wave = Media.ReadWav(path);

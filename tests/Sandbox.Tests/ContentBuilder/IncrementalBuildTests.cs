@@ -57,13 +57,14 @@ public sealed class IncrementalBuildTests(ContentFixture content)
     public static TheoryData<string, string, string[]> Damage() => new()
     {
         { "delete", "RedBlack/Sprites/rp_a.png", ["RedBlack"] },
+        { "delete", "Rummy/Sprites/jkr2.png", ["Rummy"] },
         { "truncate", "Login-Home/Sprites/Logo.png", ["Login-Home"] },
         { "truncate", "Login-Home/Audio/background.mp3", ["Login-Home"] },
         // A build stopped before its manifest was written leaves the group without one.
         { "delete", "RedBlack/manifest.json", ["RedBlack"] },
         { "garble", "Login-Home/manifest.json", ["Login-Home"] },
-        { "garble", "build-stamp.json", ["Boot", "Login-Home", "RedBlack"] },
-        { "delete", "build-stamp.json", ["Boot", "Login-Home", "RedBlack"] },
+        { "garble", "build-stamp.json", ["Boot", "Login-Home", "RedBlack", "Rummy"] },
+        { "delete", "build-stamp.json", ["Boot", "Login-Home", "RedBlack", "Rummy"] },
     };
 
     [Theory]
