@@ -55,8 +55,8 @@ internal static class LoginHomeGroup
     /// </summary>
     public static readonly string[] StandInScenes =
     [
-        "Rummy_13.scene", "PointTable.scene", "Join_Table(Pool).scene", "Join_Table(Deal).scene", "Pool_Rummy.scene",
-        "DealRummy.scene", "TeenPatti_GamePlay.scene", "PokerGamePlay.scene", "AndarBahar.scene", "AndarBaharPlus.scene",
+        "PointTable.scene", "Join_Table(Pool).scene", "Join_Table(Deal).scene", "TeenPatti_GamePlay.scene",
+        "PokerGamePlay.scene", "AndarBahar.scene", "AndarBaharPlus.scene",
         "DragonTiger.scene", "SevenUpDown.scene", "JhandiMunda.scene", "Baccarat.scene", "JackpotTeenPatti.scene",
         "HeadTails.scene", "ColorPrediction.scene", "ColorVerticle.scene", "Roulette.scene", "AnimalRoulette.scene",
         "CarRoulette.scene", "Aviator.scene", "Slot.scene",

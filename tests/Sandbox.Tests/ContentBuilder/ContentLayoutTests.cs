@@ -69,7 +69,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
         // The games without a group of their own open stand-ins drawn with the home screen's art.
         foreach (var scene in new[]
                  {
-                     "Rummy_13", "PointTable", "Join_Table(Pool)", "Join_Table(Deal)", "Pool_Rummy", "DealRummy", "TeenPatti_GamePlay",
+                     "PointTable", "Join_Table(Pool)", "Join_Table(Deal)", "TeenPatti_GamePlay",
                      "PokerGamePlay", "AndarBahar", "AndarBaharPlus", "DragonTiger", "SevenUpDown", "JhandiMunda", "Baccarat",
                      "JackpotTeenPatti", "HeadTails", "ColorPrediction", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
                      "Aviator", "Slot",
