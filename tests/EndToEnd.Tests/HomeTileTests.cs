@@ -14,12 +14,11 @@ public sealed class HomeTileTests(BuiltContent content)
     public async Task The_first_tap_on_a_tile_downloads_its_game_with_the_tile_faded_and_the_next_opens_it_and_back_returns_home()
     {
         using var device = new TestDevice();
-        var seed = new JsonPreferenceStore(device.PrefsPath);
-        seed.SetString("id", "1001");
-        seed.Save();
+        await HomeScreenTests.SeedAccount(content, device, "Tara", 100m);
         await using var game = await GameUnderTest.StartAsync(content, device);
         game.WaitForScene("HomePage");
-        Assert.Equal(["HomePage loaded successfully!"], game.Toasts);
+        // The content is cached from the run that made the account: the boot opens home without a toast.
+        Assert.Empty(game.Toasts);
         Assert.Equal(1f, Alpha(game));
 
         var whileOverlaid = new List<float>();
@@ -47,7 +46,7 @@ public sealed class HomeTileTests(BuiltContent content)
 
         game.Tap(Tile);
         game.WaitForScene("RedBlack");
-        Assert.Equal(["HomePage loaded successfully!", "Download Successfully..."], game.Toasts);
+        Assert.Equal(["Download Successfully..."], game.Toasts);
 
         game.Tap("BackButton");
         game.WaitForScene("HomePage");

@@ -117,7 +117,105 @@ internal static class Lobby
             ArrowBadge(c, 300, 96, true);
             ArrowBadge(c, 60, 96, false);
         }),
+        new("Tile_PointRummy", "POINT RUMMY", new(0xD0, 0x6A, 0x14), new(0x36, 0x10, 0x02), (c, f) =>
+        {
+            RummyFan(c, f, ["5", "6", "7", "8", "9"], 1);
+            Badge(c, f, "P", 300, 64, new SKColor(0xE0, 0x80, 0x10));
+        }),
+        new("Tile_PoolRummy", "POOL RUMMY", new(0x1C, 0x7C, 0xC8), new(0x04, 0x16, 0x36), (c, f) =>
+        {
+            RummyFan(c, f, ["9", "10", "j", "q", "k"], 2);
+            Props.ChipStack(c, f, 3, 64, 340, 0.42f, 5);
+            Badge(c, f, "PL", 300, 64, new SKColor(0x1E, 0x6F, 0xD9));
+        }),
+        new("Tile_DealRummy", "DEAL RUMMY", new(0x2A, 0x9A, 0x52), new(0x04, 0x26, 0x10), (c, f) =>
+        {
+            RummyFan(c, f, ["2", "3", "4", "5", "6"], 3);
+            Props.CardAt(c, f, "", 0, 70, 110, 0.42f, -16, back: true);
+            Props.CardAt(c, f, "", 0, 86, 104, 0.42f, -6, back: true);
+            Badge(c, f, "x2", 300, 64, new SKColor(0x27, 0xAE, 0x60));
+        }),
+        new("Tile_JhandiMunda", "JHANDI MUNDA", new(0xC8, 0x8A, 0x12), new(0x34, 0x18, 0x02), (c, f) =>
+        {
+            Props.Die(c, 100, 150, 84, 1, -12, new SKColor(0xF6, 0xF4, 0xEE));
+            Props.Die(c, 250, 140, 84, 5, 10, new SKColor(0xF6, 0xF4, 0xEE));
+            Props.Die(c, 120, 270, 84, 6, 8, new SKColor(0xF6, 0xF4, 0xEE));
+            Props.Die(c, 260, 280, 84, 2, -16, new SKColor(0xF6, 0xF4, 0xEE));
+            Badge(c, f, "6", 186, 212, new SKColor(0xC0, 0x14, 0x24));
+        }),
+        new("Tile_Baccarat", "BACCARAT", new(0x8A, 0x14, 0x3A), new(0x22, 0x02, 0x0E), (c, f) =>
+        {
+            Props.CardAt(c, f, "9", 2, 96, 176, 0.6f, -12);
+            Props.CardAt(c, f, "k", 0, 132, 190, 0.6f, 6);
+            Props.CardAt(c, f, "8", 3, 228, 190, 0.6f, -6);
+            Props.CardAt(c, f, "q", 1, 264, 176, 0.6f, 12);
+            Badge(c, f, "P", 100, 310, new SKColor(0x1E, 0x6F, 0xD9));
+            Badge(c, f, "T", 180, 320, new SKColor(0x27, 0xAE, 0x60));
+            Badge(c, f, "B", 260, 310, new SKColor(0xD3, 0x1F, 0x32));
+        }),
+        new("Tile_JackpotTeenPatti", "JACKPOT PATTI", new(0xB8, 0x12, 0x52), new(0x2E, 0x02, 0x14), (c, f) =>
+        {
+            Props.CardAt(c, f, "a", 0, 110, 200, 0.6f, -18);
+            Props.CardAt(c, f, "a", 2, 250, 200, 0.6f, 18);
+            Props.CardAt(c, f, "a", 1, 180, 188, 0.64f, 0);
+            using (var jackpot = Gfx.TextPath(f.Bold, "JACKPOT", 54, 180, 64))
+                Gfx.GoldText(c, jackpot, 3, 170);
+            Props.CoinAt(c, 70, 326, 50);
+            Props.CoinAt(c, 290, 326, 50);
+        }),
+        new("Tile_HeadTails", "HEAD & TAIL", new(0x24, 0x6E, 0x9A), new(0x04, 0x16, 0x26), (c, f) =>
+        {
+            Props.CoinAt(c, 130, 170, 150);
+            Props.CoinAt(c, 240, 250, 130);
+            Badge(c, f, "H", 70, 300, new SKColor(0xE0, 0x80, 0x10));
+            Badge(c, f, "T", 300, 110, new SKColor(0x8E, 0x44, 0xAD));
+        }),
+        new("Tile_ColorPrediction", "COLOR PREDICT", new(0x5A, 0x2A, 0xB0), new(0x10, 0x04, 0x2C), (c, f) =>
+        {
+            var colors = new[] { new SKColor(0xE0, 0x2A, 0x3A), new SKColor(0x2E, 0xB8, 0x5A), new SKColor(0x8E, 0x44, 0xDD) };
+            for (var i = 0; i < 10; i++)
+            {
+                float x = 72 + (i % 5) * 54, y = 150 + (i / 5) * 96;
+                var color = colors[i % 3];
+                using var ball = new SKPath();
+                ball.AddCircle(x, y, 24);
+                Gfx.Shadow(c, ball, 4, 0, 3, 140);
+                using (var fill = Gfx.Shaded(Gfx.Radial(x - 7, y - 8, 32, [Gfx.Lighter(color, 0.45f), color, Gfx.Darker(color, 0.45f)], [0, 0.5f, 1])))
+                    c.DrawPath(ball, fill);
+                using var digit = Gfx.TextPath(f.Bold, i.ToString(System.Globalization.CultureInfo.InvariantCulture), 26, x, y);
+                using var white = Gfx.Fill(SKColors.White);
+                c.DrawPath(digit, white);
+            }
+            using var win = Gfx.TextPath(f.Bold, "WIN x9", 52, 180, 320);
+            Gfx.GoldText(c, win, 3, 170);
+        }),
+        new("Tile_AnimalRoulette", "ANIMAL WHEEL", new(0x1E, 0x8E, 0x7A), new(0x02, 0x24, 0x1E), (c, f) =>
+        {
+            Props.Wheel(c, f, 180, 190, 124);
+            Badge(c, f, "L", 60, 70, new SKColor(0xE0, 0x80, 0x10));
+            Badge(c, f, "E", 300, 70, new SKColor(0x7F, 0x8C, 0x8D));
+            Badge(c, f, "T", 60, 320, new SKColor(0xC0, 0x39, 0x2B));
+            Badge(c, f, "Z", 300, 320, new SKColor(0x2C, 0x3E, 0x50));
+        }),
+        new("Tile_CarRoulette", "CAR ROULETTE", new(0x2A, 0x36, 0x9A), new(0x06, 0x08, 0x2A), (c, f) =>
+        {
+            Props.Wheel(c, f, 180, 178, 116);
+            Props.ChipAt(c, f, 2, 70, 320, 0.5f);
+            Props.ChipAt(c, f, 4, 290, 320, 0.5f);
+            using var speed = Gfx.TextPath(f.Bold, "x40", 48, 180, 330);
+            Gfx.GoldText(c, speed, 3, 170);
+        }),
     ];
+
+    private static void RummyFan(SKCanvas c, FontSet f, string[] ranks, int suit)
+    {
+        for (var i = 0; i < ranks.Length; i++)
+        {
+            var a = -32 + i * 16f;
+            var rad = a * MathF.PI / 180f;
+            Props.CardAt(c, f, ranks[i], suit, 180 + MathF.Sin(rad) * 150, 330 - MathF.Cos(rad) * 150, 0.62f, a);
+        }
+    }
 
     public static void Tile(SKCanvas c, FontSet fonts, TileSpec spec)
     {

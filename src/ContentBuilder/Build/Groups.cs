@@ -17,7 +17,7 @@ internal static class ContentGroups
     public static IReadOnlyList<ContentGroup> All { get; } =
     [
         new("Boot", [], BootGroup.Describe),
-        new("Login-Home", ["LoginRegister.scene", "HomePage.scene"], LoginHomeGroup.Describe),
+        new("Login-Home", ["LoginRegister.scene", "HomePage.scene", .. LoginHomeGroup.StandInScenes], LoginHomeGroup.Describe),
         new("RedBlack", ["RedBlack.scene"], RedBlackGroup.Describe),
         new("Rummy", ["Rummy_13.scene", "Pool_Rummy.scene", "DealRummy.scene"], RummyGroup.Describe),
     ];
@@ -49,6 +49,19 @@ internal static class BootGroup
 /// <summary>Sign-in, home, boot, popups and toasts.</summary>
 internal static class LoginHomeGroup
 {
+    /// <summary>
+    /// The game scenes whose tables have no group of their own yet: the game shows a stand-in drawn
+    /// with this group's art, so their addresses resolve here until their group is built.
+    /// </summary>
+    public static readonly string[] StandInScenes =
+    [
+        "PointTable.scene", "Join_Table(Pool).scene", "Join_Table(Deal).scene", "TeenPatti_GamePlay.scene",
+        "PokerGamePlay.scene", "AndarBahar.scene", "AndarBaharPlus.scene",
+        "DragonTiger.scene", "SevenUpDown.scene", "JhandiMunda.scene", "Baccarat.scene", "JackpotTeenPatti.scene",
+        "HeadTails.scene", "ColorPrediction.scene", "ColorVerticle.scene", "Roulette.scene", "AnimalRoulette.scene",
+        "CarRoulette.scene", "Aviator.scene", "Slot.scene",
+    ];
+
     // 9-slice insets: the corner art of each frame lies wholly inside them.
     public static readonly SliceBorder PanelBorder = new() { Left = 56, Top = 56, Right = 56, Bottom = 56 };
     public static readonly SliceBorder PopupBorder = new() { Left = 64, Top = 124, Right = 64, Bottom = 64 };

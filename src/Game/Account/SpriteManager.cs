@@ -185,13 +185,31 @@ public sealed class SpriteManager : Component
             return;
         }
         CommonUtil.CheckLog("setting " + reply.message + " " + reply.code.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        await LoadBanners(reply.app_banner, fetch);
+    }
+
+    /// <summary>
+    /// Downloads the banners of a settings reply (files in "uploads/banner/") and swaps them in, in
+    /// order, once all arrived; a later fetch supersedes one still running.
+    /// </summary>
+    public Task LoadBanners(IReadOnlyList<AppBanner?> rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        return Live ? LoadBanners(rows, ++_bannerFetch) : Task.CompletedTask;
+    }
+
+    private async Task LoadBanners(IReadOnlyList<AppBanner?> rows, int fetch)
+    {
+        var pictures = World?.Slots.Instance<ImageUtil>();
+        if (pictures == null) return;
+        var root = Configuration.Of(World!).Root;
         // Built aside and swapped in whole, so a fetch that overlaps another never shows a banner twice.
         var banners = new List<Sprite?>();
         var names = new List<string>();
-        foreach (var row in reply.app_banner)
+        foreach (var row in rows)
         {
             var name = row?.banner ?? "";
-            banners.Add(await pictures.GetSpriteFromURLAsync(settings.Root + "uploads/banner/" + name));
+            banners.Add(await pictures.GetSpriteFromURLAsync(root + "uploads/banner/" + name));
             names.Add(name);
             if (!Live) return;
         }

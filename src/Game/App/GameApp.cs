@@ -52,11 +52,12 @@ public static class GameApp
         var scenes = world.Scenes;
         scenes.Register(BootScene.Name, BootScene.Build);
         scenes.Register(LoginRegisterScene.Name, LoginRegisterScene.Build);
-        scenes.Register(StandInScenes.HomePage, StandInScenes.BuildHomePage);
+        scenes.Register(HomeScene.Name, HomeScene.Build);
         scenes.Register(StandInScenes.RedBlackTable, StandInScenes.BuildRedBlack);
         scenes.Register(StandInScenes.LudoSplash, StandInScenes.BuildLudoSplash);
         scenes.Register(StandInScenes.LudoMenu, StandInScenes.BuildLudoMenu);
         scenes.Register(StandInScenes.PokerTable, StandInScenes.BuildPokerTable);
+        GameScenes.Register(scenes);
     }
 
     /// <summary>Opens the boot scene (build index 0).</summary>

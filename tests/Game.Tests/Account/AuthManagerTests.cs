@@ -124,8 +124,8 @@ public sealed class AuthManagerTests
             (prefs.GetString("id"), prefs.GetString("token"), prefs.GetString("wallet"), prefs.GetString("profile_pic"), prefs.GetString("name"), prefs.GetString("MyEmail")));
         var signIn = Assert.Single(screen.Backend.Requests, r => r.Target.EndsWith("/api/User/login", StringComparison.Ordinal));
         Assert.Equal(["mobile", "password"], signIn.FormFields().Select(f => f.Key));
-        // The session keeper refreshed the profile with the new session before home opened.
-        var refresh = Assert.Single(screen.Backend.Requests, r => r.Target.EndsWith("/api/User/profile", StringComparison.Ordinal));
+        // The session keeper refreshed the profile with the new session before home opened (home then refreshes it again).
+        var refresh = screen.Backend.Requests.First(r => r.Target.EndsWith("/api/User/profile", StringComparison.Ordinal));
         Assert.Contains(new KeyValuePair<string, string>("token", "session-token-5f1e"), refresh.FormFields());
         Casino.Engine.Diagnostics.Log.Info("the session is session-token-5f1e");
         Assert.DoesNotContain(screen.Rig.LogSink.Lines, l => l.Line.Contains("session-token-5f1e", StringComparison.Ordinal));

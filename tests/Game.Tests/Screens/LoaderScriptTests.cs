@@ -21,7 +21,7 @@ public sealed class LoaderScriptTests : IDisposable
     {
         _game.World.SetService<IContentService>(_content);
         _game.Host.Invoke(() => LoaderScript.OpenScene = _opened.Add);
-        _game.Open(StandInScenes.BuildHomePage);
+        _game.Open(HomeScene.Build);
         _tile = _game.Host.Require(Tile).GetComponent<LoaderScript>()!;
     }
 
@@ -77,7 +77,7 @@ public sealed class LoaderScriptTests : IDisposable
     {
         using var other = new GameWorld();
         other.World.SetService<IContentService>(new FakeContent());
-        other.Open(StandInScenes.BuildHomePage);
+        other.Open(HomeScene.Build);
         var otherTile = other.Host.Require(Tile).GetComponent<LoaderScript>()!;
 
         otherTile.ContentKey = "point";

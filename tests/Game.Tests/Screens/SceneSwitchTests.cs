@@ -15,9 +15,18 @@ public sealed class SceneSwitchTests : IAsyncLifetime
     private const string GuestPath = "/api/user/guest_register";
 
     // The sign-in screen's guest play is the way home: the backend hands out a session at once.
-    private readonly TestBackend _backend = new(request => request.Target.EndsWith(GuestPath, StringComparison.Ordinal)
-        ? TestReply.Json("{\"code\":200,\"message\":\"Success\",\"user_id\":\"7\",\"token\":\"guest-session-token\"}")
-        : TestReply.Json("{\"code\":404,\"message\":\"Not here\"}"));
+    // The home screen refreshes the guest's profile and reads the switchboard, which has teen patti's history on.
+    private readonly TestBackend _backend = new(request => request.Target switch
+    {
+        var t when t.EndsWith(GuestPath, StringComparison.Ordinal) =>
+            TestReply.Json("{\"code\":200,\"message\":\"Success\",\"user_id\":\"7\",\"token\":\"guest-session-token\"}"),
+        var t when t.EndsWith("/api/User/profile", StringComparison.Ordinal) =>
+            TestReply.Json("{\"code\":200,\"message\":\"Success\",\"user_data\":[{\"id\":\"7\",\"name\":\"Guest 7\",\"wallet\":\"1000.00\"}]}"),
+        var t when t.EndsWith("/api/user/game_on_off", StringComparison.Ordinal) =>
+            TestReply.Json("{\"code\":200,\"message\":\"Success\",\"game_setting\":{\"teen_patti\":\"1\"}}"),
+        _ => TestReply.Json("{\"code\":404,\"message\":\"Not here\"}"),
+    });
+    private const string TeenPattiHistory = "BetHistory/Viewport/Tabs/teen_patti";
     private readonly GameRig _rig;
     private readonly List<string> _opened = [];
 
@@ -211,7 +220,10 @@ public sealed class SceneSwitchTests : IAsyncLifetime
     public void Practice_rummy_stores_two_players_and_boot_00_before_its_table_opens()
     {
         (string, string)? seen = null;
-        _rig.World.Scenes.Register(GameSelection.PracticeRummyScene, _ => seen = (Configuration.Getpointplayer(), Configuration.Getpointboot()));
+        _rig.World.Scenes.SceneLoaded += scene =>
+        {
+            if (scene.Name == GameSelection.PracticeRummyScene) seen = (Configuration.Getpointplayer(), Configuration.Getpointboot());
+        };
 
         _rig.Host.Invoke(() => Selection.PracticeRummy());
         Assert.Equal("2", _rig.Prefs.GetString("Getpointplayer"));
@@ -247,10 +259,10 @@ public sealed class SceneSwitchTests : IAsyncLifetime
     }
 
     [Fact]
-    public void The_poker_button_opens_the_poker_list_directly_without_the_loading_popup()
+    public void The_poker_tile_opens_the_poker_list_directly_without_the_loading_popup()
     {
         GoHome();
-        _rig.Host.Tap("PokerButton");
+        _rig.Host.Tap("Tile_Poker");
         Assert.Null(Popup);
         Assert.False(Loader.loading);
         Assert.True(RunUntilScene("pokertable", 0.5f));
@@ -262,7 +274,8 @@ public sealed class SceneSwitchTests : IAsyncLifetime
     {
         GoHome();
         _rig.Host.StepSeconds(4); // the welcome toast has gone
-        _rig.Host.Tap("Tile_TeenPatti");
+        Assert.True(_rig.Host.WaitFor(() => _rig.Host.IsVisible(TeenPattiHistory), 20), "the switchboard never showed the tab");
+        _rig.Host.Tap(TeenPattiHistory);
         Assert.Equal("Coming Soon", _rig.Toast);
         _rig.Host.StepSeconds(2.9f);
         Assert.Equal("Coming Soon", _rig.Toast);

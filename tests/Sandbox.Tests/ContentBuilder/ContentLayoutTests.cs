@@ -66,6 +66,15 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             ["Pool_Rummy.scene"] = ["Rummy"],
             ["DealRummy.scene"] = ["Rummy"],
         };
+        // The games without a group of their own open stand-ins drawn with the home screen's art.
+        foreach (var scene in new[]
+                 {
+                     "PointTable", "Join_Table(Pool)", "Join_Table(Deal)", "TeenPatti_GamePlay",
+                     "PokerGamePlay", "AndarBahar", "AndarBaharPlus", "DragonTiger", "SevenUpDown", "JhandiMunda", "Baccarat",
+                     "JackpotTeenPatti", "HeadTails", "ColorPrediction", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
+                     "Aviator", "Slot",
+                 })
+            expected[scene + ".scene"] = ["Login-Home"];
         Assert.Equal(expected.Keys.Order(StringComparer.Ordinal), catalog.Keys.Keys.Order(StringComparer.Ordinal));
         foreach (var (key, groups) in catalog.Keys)
         {

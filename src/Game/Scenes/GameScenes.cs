@@ -1,0 +1,55 @@
+using Casino.Engine.Core;
+using Casino.Game.Screens;
+
+namespace Casino.Game.Scenes;
+
+/// <summary>
+/// The scenes the tiles and the tables open whose own screens are not built yet: each is a
+/// labelled stand-in of its game with the way back home, so that no tile ends in a failed switch.
+/// The downloadable ones ride on the home screen's content group until their own group exists.
+/// </summary>
+public static class GameScenes
+{
+    /// <summary>Downloadable scenes (opened by address through the content) and the game each shows.</summary>
+    public static readonly (string Scene, string Title)[] Downloadable =
+    [
+        ("Rummy_13", "Practice Rummy"),
+        ("PointTable", "Point Rummy"),
+        ("Join_Table(Pool)", "Pool Rummy"),
+        ("Join_Table(Deal)", "Deal Rummy"),
+        ("Pool_Rummy", "Pool Rummy"),
+        ("DealRummy", "Deal Rummy"),
+        ("TeenPatti_GamePlay", "Teen Patti"),
+        ("PokerGamePlay", "Poker"),
+        ("AndarBahar", "Andar Bahar"),
+        ("AndarBaharPlus", "Andar Bahar Plus"),
+        ("DragonTiger", "Dragon Tiger"),
+        ("SevenUpDown", "7 Up Down"),
+        ("JhandiMunda", "Jhandi Munda"),
+        ("Baccarat", "Baccarat"),
+        ("JackpotTeenPatti", "Jackpot Teen Patti"),
+        ("HeadTails", "Head & Tail"),
+        ("ColorPrediction", "Color Prediction"),
+        ("ColorVerticle", "Color Prediction"),
+        ("Roulette", "Roulette"),
+        ("AnimalRoulette", "Animal Roulette"),
+        ("CarRoulette", "Car Roulette"),
+        ("Aviator", "Aviator"),
+        ("Slot", "Slots"),
+    ];
+
+    /// <summary>Built-in scenes (opened by name, no download) that some paths open instead of home.</summary>
+    public static readonly (string Scene, string Title)[] BuiltIn =
+    [
+        ("VUZHomePage", "Lobby"),
+        ("Main", "Lobby"),
+    ];
+
+    public static string Address(string scene) => ContentScenes.Address(scene);
+
+    public static void Register(SceneManager scenes)
+    {
+        foreach (var (scene, title) in Downloadable.Concat(BuiltIn))
+            scenes.Register(scene, s => StandInScenes.BuildGame(s, title));
+    }
+}
