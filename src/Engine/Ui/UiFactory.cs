@@ -157,10 +157,7 @@ public static class UiFactory
     {
         var root = Image(parent, name, size, PanelColor, position);
         root.CornerRadius = 16;
-        var viewport = Core.Node.Ui("Viewport", root.Node);
-        viewport.Rect!.Stretch(8, 8, 8, 8);
-        viewport.AddComponent<Image>().Color = ColorF.Clear;
-        viewport.AddComponent<Mask>().ShowMaskGraphic = false;
+        var viewport = MaskedViewport(root.Node, 8, 8, 8, 8);
         content = Core.Node.Ui("Content", viewport);
         content.Rect!.AnchorMin = new Vector2(0, 1);
         content.Rect.AnchorMax = new Vector2(1, 1);
@@ -173,9 +170,28 @@ public static class UiFactory
         layout.ChildControlWidth = true;
         layout.ChildForceExpandWidth = true;
         content.AddComponent<ContentSizeFitter>().VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = root.Node.AddComponent<ScrollRect>();
+        return Scroll(root.Node, viewport, content, horizontal: false);
+    }
+
+    /// <summary>A clear, masking "Viewport" stretched inside <paramref name="parent"/> by the given insets, for content that scrolls.</summary>
+    public static Core.Node MaskedViewport(Core.Node parent, float left, float top, float right, float bottom)
+    {
+        var viewport = Core.Node.Ui("Viewport", parent);
+        viewport.Rect!.Stretch(left, top, right, bottom);
+        viewport.AddComponent<Image>().Color = ColorF.Clear;
+        viewport.AddComponent<Mask>().ShowMaskGraphic = false;
+        return viewport;
+    }
+
+    /// <summary>Scrolls <paramref name="content"/> inside <paramref name="viewport"/> along one axis, dragged on <paramref name="on"/>.</summary>
+    public static ScrollRect Scroll(Core.Node on, Core.Node viewport, Core.Node content, bool horizontal)
+    {
+        ArgumentNullException.ThrowIfNull(on);
+        var scroll = on.AddComponent<ScrollRect>();
         scroll.Viewport = viewport;
         scroll.Content = content;
+        scroll.Horizontal = horizontal;
+        scroll.Vertical = !horizontal;
         return scroll;
     }
 

@@ -116,10 +116,7 @@ public static class HomeScene
     {
         var frame = UiFactory.Image(canvas, "Games", new Vector2(1580, 760), GameArt.Night.WithAlpha(0.35f), new Vector2(150, -2));
         frame.CornerRadius = 28;
-        var viewport = Node.Ui("Viewport", frame.Node);
-        viewport.Rect!.Stretch(14, 14, 14, 14);
-        viewport.AddComponent<Image>().Color = ColorF.Clear;
-        viewport.AddComponent<Mask>().ShowMaskGraphic = false;
+        var viewport = UiFactory.MaskedViewport(frame.Node, 14, 14, 14, 14);
         var content = Node.Ui("Content", viewport);
         content.Rect!.AnchorMin = new Vector2(0, 1);
         content.Rect.AnchorMax = new Vector2(0, 1);
@@ -134,11 +131,7 @@ public static class HomeScene
         var fit = content.AddComponent<ContentSizeFitter>();
         fit.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         fit.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = frame.Node.AddComponent<ScrollRect>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
-        scroll.Horizontal = true;
-        scroll.Vertical = false;
+        UiFactory.Scroll(frame.Node, viewport, content, horizontal: true);
         profile.gridlayoutgroup = grid;
         profile.gamecontent = content;
 
@@ -231,10 +224,7 @@ public static class HomeScene
         strip.CornerRadius = 20;
         GameUi.Picture(strip.Node, "HistoryIcon", GameArt.LoginHome, "Icon_History", new Vector2(56, 56), new Vector2(-900, 0));
         GameUi.Label(strip.Node, "HistoryTitle", "Bet History", new Vector2(210, 50), new Vector2(-755, 0), 30, GameArt.Gold, bold: true);
-        var viewport = Node.Ui("Viewport", strip.Node);
-        viewport.Rect!.Stretch(300, 8, 12, 8);
-        viewport.AddComponent<Image>().Color = ColorF.Clear;
-        viewport.AddComponent<Mask>().ShowMaskGraphic = false;
+        var viewport = UiFactory.MaskedViewport(strip.Node, 300, 8, 12, 8);
         var tabs = Node.Ui("Tabs", viewport);
         tabs.Rect!.AnchorMin = new Vector2(0, 0);
         tabs.Rect.AnchorMax = new Vector2(0, 1);
@@ -247,11 +237,7 @@ public static class HomeScene
         row.ChildControlWidth = false;
         row.ChildForceExpandWidth = false;
         tabs.AddComponent<ContentSizeFitter>().HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var scroll = strip.Node.AddComponent<ScrollRect>();
-        scroll.Viewport = viewport;
-        scroll.Content = tabs;
-        scroll.Horizontal = true;
-        scroll.Vertical = false;
+        UiFactory.Scroll(strip.Node, viewport, tabs, horizontal: true);
         foreach (var (field, label) in HistoryTabs)
         {
             var tab = GameUi.Button(tabs, field, label, GameArt.LoginHome, "ButtonGold", new Vector2(196, 64));
