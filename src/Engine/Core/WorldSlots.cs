@@ -44,6 +44,21 @@ public sealed class WorldSlots
         return true;
     }
 
+    /// <summary>
+    /// What an app-wide component does as it wakes: the first of its kind holds the slot and is
+    /// kept across scene changes; a later one destroys its node. True when it holds the slot.
+    /// </summary>
+    public bool ClaimForRun<T>(T component) where T : Component
+    {
+        if (!Claim(component))
+        {
+            component.Node.Destroy();
+            return false;
+        }
+        _world.Scenes.DontDestroyOnLoad(component.Node);
+        return true;
+    }
+
     /// <summary>Whether <paramref name="component"/> holds the slot of <typeparamref name="T"/>, destroyed or not (for its OnDestroy).</summary>
     public bool Holds<T>(T component) where T : Component
     {

@@ -28,16 +28,7 @@ public sealed class ImageUtil : Component
     /// <summary>The welcome banner popup was already shown in this run.</summary>
     public bool bannerloaded;
 
-    protected override void Awake()
-    {
-        var world = World!;
-        if (!world.Slots.Claim(this))
-        {
-            Node.Destroy();
-            return;
-        }
-        world.Scenes.DontDestroyOnLoad(Node);
-    }
+    protected override void Awake() => World!.Slots.ClaimForRun(this);
 
     protected override void OnDestroy() => World?.Slots.Release(this);
 

@@ -58,12 +58,7 @@ public sealed class SpriteManager : Component
     protected override void Awake()
     {
         var world = World!;
-        if (!world.Slots.Claim(this))
-        {
-            Node.Destroy();
-            return;
-        }
-        world.Scenes.DontDestroyOnLoad(Node);
+        if (!world.Slots.ClaimForRun(this)) return;
         var prefs = Configuration.Of(world).Store;
         var id = prefs.GetString(PrefKeys.Id);
         if (id.Length > 0) _ = UpdateData(id, prefs.GetString(PrefKeys.Token));

@@ -20,8 +20,7 @@ public sealed class LoaderUtil : Component
     protected override void Awake()
     {
         // A desktop program keeps running when its window loses focus; nothing to switch on.
-        if (World!.Slots.Claim(this)) World.Scenes.DontDestroyOnLoad(Node);
-        else Node.Destroy();
+        World!.Slots.ClaimForRun(this);
         var keepAwake = AppServices.Of(World).KeepAwake;
         keepAwake?.RunInBackground(true);
         keepAwake?.KeepScreenOn(true);

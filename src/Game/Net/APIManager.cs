@@ -32,12 +32,7 @@ public sealed class APIManager : Component
     {
         var world = World!;
         _settings = Configuration.Of(world);
-        if (!world.Slots.Claim(this))
-        {
-            Node.Destroy();
-            return;
-        }
-        world.Scenes.DontDestroyOnLoad(Node);
+        if (!world.Slots.ClaimForRun(this)) return;
     }
 
     protected override void OnDestroy() => World?.Slots.Release(this);

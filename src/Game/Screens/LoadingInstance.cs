@@ -15,12 +15,7 @@ public sealed class LoadingInstance : Component
 
     protected override void Start()
     {
-        if (!World!.Slots.Claim(this))
-        {
-            Node.Destroy();
-            return;
-        }
-        World.Scenes.DontDestroyOnLoad(Node);
+        if (!World!.Slots.ClaimForRun(this)) return;
     }
 
     protected override void OnDestroy() => World?.Slots.Release(this);

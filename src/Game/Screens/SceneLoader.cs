@@ -54,12 +54,7 @@ public sealed class SceneLoader : Component
 
     protected override void Awake()
     {
-        if (!World!.Slots.Claim(this))
-        {
-            Node.Destroy();
-            return;
-        }
-        World.Scenes.DontDestroyOnLoad(Node);
+        if (!World!.Slots.ClaimForRun(this)) return;
     }
 
     protected override void OnDestroy()

@@ -74,16 +74,7 @@ public sealed partial class SimpleTween : Component
         Vector3TweenMove = 2,
     }
 
-    protected override void Awake()
-    {
-        var world = World!;
-        if (!world.Slots.Claim(this))
-        {
-            Node.Destroy();
-            return;
-        }
-        world.Scenes.DontDestroyOnLoad(Node);
-    }
+    protected override void Awake() => World!.Slots.ClaimForRun(this);
 
     protected override void OnDestroy() => World?.Slots.Release(this);
 

@@ -69,12 +69,7 @@ public sealed class AudioManager : Component
 
     protected override void Awake()
     {
-        if (!World!.Slots.Claim(this))
-        {
-            Node.Destroy();
-            return;
-        }
-        World.Scenes.DontDestroyOnLoad(Node);
+        if (!World!.Slots.ClaimForRun(this)) return;
         if (!bgAudioSource.IsAlive())
         {
             var music = new Node("BackgroundMusic");
