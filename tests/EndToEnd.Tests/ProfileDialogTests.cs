@@ -123,12 +123,38 @@ public sealed class ProfileDialogTests(BuiltContent content)
     }
 
     [Fact]
-    public async Task A_chosen_avatar_goes_out_as_a_PNG_of_the_same_size_and_pixels_and_the_refresh_brings_its_new_file_name()
+    public async Task A_refused_picture_stays_in_the_form_and_a_chosen_avatar_goes_out_as_a_PNG_of_the_same_size_and_pixels()
     {
         using var device = new TestDevice();
         await using var home = await OpenHome(device, "Ravi", Email);
         var game = home.Game;
+        var header = game.Host.Require("TopBar/AvatarRing/Avatar").GetComponent<Image>()!;
+        var before = header.Sprite;
+        Assert.NotNull(before);
+
+        // A gallery picture whose update is refused: shown in the form only, the header and the
+        // keeper keep the accepted picture, and closing the form forgets the pick.
         OpenDialog(game, "EditProfileButton", "Profile");
+        home.Picker.Next = Picture(device, "face.png", 30, 30, SKEncodedImageFormat.Png);
+        var form = game.Host.Require("Profile/PictureRing/Picture").GetComponent<Image>()!;
+        game.Tap("Profile/GalleryButton");
+        Assert.True(game.RunUntil(() => form.Sprite?.Texture.Width == 30, 20), "the gallery pick did not land");
+        // The header is refilled (as a wallet or profile refresh does) while the pick is not sent yet.
+        var profile = game.Host.Invoke(() => game.Host.World.FindAll<Profile>()[0]);
+        game.Host.Invoke(profile.SetUserProfileDetails);
+        Assert.Same(before, header.Sprite);
+        await game.HookAsync("test/refuse_next", ("path", "update_profile"), ("message", "Pictures are checked by hand today"));
+        Assert.Equal("Pictures are checked by hand today", TapForToast(home, "Profile/UpdateButton"));
+        game.Host.Invoke(profile.SetUserProfileDetails);
+        Assert.Same(before, header.Sprite);
+        Assert.Same(before, Keeper(game).profile_image);
+        Assert.NotEqual("", Keeper(game).base64forimgrofile);
+        game.Tap("Profile/CloseButton");
+        game.StepSeconds(0.5f);
+        Assert.Equal("", Keeper(game).base64forimgrofile);
+
+        OpenDialog(game, "EditProfileButton", "Profile");
+        Assert.Same(before, form.Sprite);
         Assert.Equal(Profile.SelectAvatarToast, TapForGalleryOrAvatar(home));
 
         var tile = "AvatarPanel/Window/Avatars/Content/avatar_3.png";
@@ -138,6 +164,7 @@ public sealed class ProfileDialogTests(BuiltContent content)
         Assert.Equal(Profile.ProfileUpdatedToast, TapForToast(home, "AvatarPanel/Window/ConfirmButton"));
         Assert.False(game.Host.IsVisible("AvatarPanel"));
 
+        Assert.True(game.RunUntil(() => header.Sprite != before, 10), "the header kept the old picture");
         var name = game.Sandbox.Store.FindAccount(home.UserId)!.ProfilePic;
         Assert.Matches("^profile_[0-9a-f]{32}\\.png$", name);
         var posts = Path.Combine(device.Folder, "sandbox-data", "data", "post");
@@ -146,8 +173,8 @@ public sealed class ProfileDialogTests(BuiltContent content)
         Assert.Equal((original.Width, original.Height), (sent.Width, sent.Height));
         Assert.Equal(original.Pixels, sent.Pixels);
         // Copied into 32-bit RGBA before it was encoded: colour type 6 at 8 bits, whatever the avatar's own file was.
-        var header = File.ReadAllBytes(Path.Combine(posts, name))[24..26];
-        Assert.Equal(new byte[] { 8, 6 }, header);
+        var depthAndType = File.ReadAllBytes(Path.Combine(posts, name))[24..26];
+        Assert.Equal(new byte[] { 8, 6 }, depthAndType);
         Assert.NotEqual(6, File.ReadAllBytes(Path.Combine(posts, "avatar_3.png"))[25]);
         // The buffer is emptied once accepted, and the refresh stores the new file name, not the picture.
         Assert.Equal("", Keeper(game).base64forimgrofile);

@@ -74,10 +74,12 @@ public sealed partial class Profile
         _emailMask = MaskEmail(prefs.GetString(PrefKeys.Email));
         EmailAddressInputField?.SetTextWithoutNotify(_emailMask);
         phonenumber?.SetTextWithoutNotify(MaskMobile(prefs.GetString(PrefKeys.Mobile)));
-        var picture = keeper?.profile_image ?? profilepic?.Sprite;
+        // A picture picked but not accepted yet shows in the form only; the header and the panel
+        // keep the one the backend has.
+        if (_pictureUnsent && _acceptedPicture != null && profilepic != null) profilepic.Sprite = _acceptedPicture;
+        var picture = _pictureUnsent ? _acceptedPicture : keeper?.profile_image ?? profilepic?.Sprite;
         if (picture == null) return;
         if (profilesettingpic != null) profilesettingpic.Sprite = picture;
-        // The form keeps a picture picked but not sent yet.
         if (profilesettingpic2 != null && !_pictureUnsent) profilesettingpic2.Sprite = picture;
     }
 
@@ -166,6 +168,21 @@ public sealed partial class Profile
     private void KeepAcceptedPicture(SpriteManager keeper)
     {
         if (_acceptedPicture != null) keeper.profile_image = _acceptedPicture;
+    }
+
+    /// <summary>The profile form closed without an accepted send: its picked picture or avatar is forgotten.</summary>
+    public void ForgetUnsentPicture()
+    {
+        if (!_pictureUnsent) return;
+        if (SpriteManager.Instance is { } keeper)
+        {
+            KeepAcceptedPicture(keeper);
+            keeper.ClearBuffer("profile");
+        }
+        _pictureUnsent = false;
+        _acceptedPicture = null;
+        _chosenAvatar = null;
+        SetUserProfileDetails();
     }
 
     /// <summary>Gallery pick for the profile form; it shows in the form only until the form is accepted.</summary>

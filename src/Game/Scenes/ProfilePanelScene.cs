@@ -61,14 +61,17 @@ public static class ProfilePanelScene
     private sealed record PanelParts(Node Node, Button EditProfile, Button ChangePassword, Button Bank, Button Crypto, Button Documents);
 
     /// <summary>A framed dialog with its title, a close button, hidden until opened.</summary>
-    private static Node Dialog(Node canvas, Profile profile, string name, string title, Vector2 size)
+    private static Node Dialog(Node canvas, Profile profile, string name, string title, Vector2 size) =>
+        Dialog(canvas, profile, name, title, size, out _);
+
+    private static Node Dialog(Node canvas, Profile profile, string name, string title, Vector2 size, out Button close)
     {
         var dialog = GameUi.Panel(canvas, name, GameArt.LoginHome, size).Node;
         var band = UiFactory.Image(dialog, "TitleBand", new Vector2(size.X - 120, 84), GameArt.Night.WithAlpha(0.55f), new Vector2(0, size.Y / 2 - 82));
         band.CornerRadius = 42;
         band.RaycastTarget = false;
         GameUi.Label(band.Node, "Title", title, new Vector2(size.X - 260, 70), Vector2.Zero, 46, GameArt.Gold, bold: true);
-        var close = GameUi.Button(dialog, "CloseButton", "", GameArt.LoginHome, "ButtonRed", new Vector2(84, 84), new Vector2(size.X / 2 - 70, size.Y / 2 - 70));
+        close = GameUi.Button(dialog, "CloseButton", "", GameArt.LoginHome, "ButtonRed", new Vector2(84, 84), new Vector2(size.X / 2 - 70, size.Y / 2 - 70));
         GameUi.Picture(close.Node, "Icon", GameArt.LoginHome, "Icon_Close", new Vector2(48, 48));
         close.OnClick.AddListener(() => profile.PopUpPanelClose(dialog));
         dialog.SetActive(false);
@@ -114,7 +117,8 @@ public static class ProfilePanelScene
 
     private static Node ProfileForm(Node canvas, Profile profile)
     {
-        var dialog = Dialog(canvas, profile, "Profile", "Edit Profile", DialogSize);
+        var dialog = Dialog(canvas, profile, "Profile", "Edit Profile", DialogSize, out var close);
+        close.OnClick.AddListener(profile.ForgetUnsentPicture);
         var ring = UiFactory.Image(dialog, "PictureRing", new Vector2(276, 276), GameArt.Gold, new Vector2(-380, 90));
         ring.CornerRadius = 44;
         ring.RaycastTarget = false;
