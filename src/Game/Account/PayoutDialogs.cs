@@ -232,6 +232,8 @@ public sealed partial class Profile
     /// holds exactly one row of its kind. Pictures on file are shown only: sending a form again
     /// needs a new pick.
     /// </summary>
+    internal Task FillPayoutDialogs() => FillPayoutDialogs(_sequence);
+
     private async Task FillPayoutDialogs(int sequence)
     {
         var keeper = SpriteManager.Instance;
