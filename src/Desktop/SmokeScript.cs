@@ -33,7 +33,9 @@ internal sealed class SmokeScript
         _steps.Enqueue(new Step("boot screen", () => At("Loading") && host.FramesRun >= 3, Shot: "01-boot.png", Settle: 1));
         _steps.Enqueue(new Step("sign-in screen", () => At("LoginRegister"), () => Click("GuestButton"), "02-signin.png"));
         // The home screen's picture waits for its profile refresh: the header then shows the player.
-        _steps.Enqueue(new Step("home screen", () => At("HomePage") && Label("PlayerName").Length > 0, () => Click("Tile_RedBlack"), "03-home.png", Settle: 30));
+        _steps.Enqueue(new Step("home screen", () => At("HomePage") && Label("PlayerName").Length > 0, () => Click("AvatarRing"), "03-home.png", Settle: 30));
+        _steps.Enqueue(new Step("profile panel", () => Shown("ProfilePanel"), () => Click("Canvas/ProfilePanel/CloseButton"), "03-profile.png", Settle: 40));
+        _steps.Enqueue(new Step("profile panel closed", () => !Shown("ProfilePanel"), () => Click("Tile_RedBlack"), Settle: 20));
         _steps.Enqueue(new Step("table download", () => Toast() == "Download Successfully...", () => Click("Tile_RedBlack"), "04-downloaded.png"));
         _steps.Enqueue(new Step("table", () => At("RedBlack"), host.Quit, "05-table.png"));
         host.FrameDrawn += OnFrame;
@@ -46,9 +48,12 @@ internal sealed class SmokeScript
 
     private string Label(string name) => _host.World.Find(name)?.GetComponent<Text>()?.Value ?? "";
 
+    private bool Shown(string name) => _host.World.Find(name) is { ActiveInHierarchy: true };
+
+    /// <summary>Taps a button found by name, or by its path from the scene's root when the name is not unique.</summary>
     private void Click(string name)
     {
-        var node = _host.World.Find(name);
+        var node = name.Contains('/', StringComparison.Ordinal) ? _host.World.Scenes.Current.FindPath(name) : _host.World.Find(name);
         var button = node?.GetComponent<Button>();
         if (button == null)
         {

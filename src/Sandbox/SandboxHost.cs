@@ -137,6 +137,7 @@ public sealed class SandboxHost : IAsyncDisposable
             WalletEndpoints.Map(app, store);
             AccountEndpoints.Map(app, accounts, time);
             LobbyEndpoints.Map(app, accounts);
+            ProfileEndpoints.Map(app, accounts, options.DataRoot, options.EnableTestHooks);
             if (options.EnableTestHooks)
                 TestHookEndpoints.Map(app, store, accounts);
             if (options.MapFaultEndpoint)

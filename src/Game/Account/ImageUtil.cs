@@ -28,6 +28,13 @@ public sealed class ImageUtil : Component
     /// <summary>The welcome banner popup was already shown in this run.</summary>
     public bool bannerloaded;
 
+    // The file each picture was made from, for as long as its texture lives: a picture is sent
+    // on from what was downloaded or picked, never read back from the graphics device.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<ITexture, byte[]> _sources = new();
+
+    /// <summary>The file (PNG or JPEG bytes) a picture of this service was made from, or null.</summary>
+    public byte[]? SourceOf(Sprite? sprite) => sprite != null && _sources.TryGetValue(sprite.Texture, out var data) ? data : null;
+
     protected override void Awake() => World!.Slots.ClaimForRun(this);
 
     protected override void OnDestroy() => World?.Slots.Release(this);
@@ -46,7 +53,9 @@ public sealed class ImageUtil : Component
         {
             var data = await Download(url, Configuration.Of(world).RequestTimeout);
             Log.Info("Image data received. Processing...");
-            return MakeSprite(world, data, url);
+            var sprite = MakeSprite(world, data, url);
+            _sources.AddOrUpdate(sprite.Texture, data);
+            return sprite;
         }
         catch (PictureException e)
         {
@@ -150,6 +159,7 @@ public sealed class ImageUtil : Component
             }
             if (!this.IsAlive()) return;
             var sprite = MakeSprite(world, bytes, Path.GetFileName(path));
+            _sources.AddOrUpdate(sprite.Texture, bytes);
             var base64 = Convert.ToBase64String(bytes);
             // Applied in the next frame's main-thread work, never while a form is reading a buffer.
             world.MainThread.Post(_ => Apply(world, target, sprite, base64, image, placeholder), null);

@@ -18,7 +18,7 @@ namespace Casino.Game.Account;
 /// header, shows the tiles of the chosen category, reads the history switchboard, refreshes the
 /// wallet on request, fetches the banners and avatars, and signs the player out.
 /// </summary>
-public sealed class Profile : Component
+public sealed partial class Profile : Component
 {
     public const string SignInScene = "LoginRegister";
 
@@ -92,6 +92,7 @@ public sealed class Profile : Component
             var picture = keeper.profile_image ?? (keeper.avatar.Count > 0 ? keeper.avatar[0] : null);
             if (picture != null) profilepic.Sprite = picture;
         }
+        FillProfileForm(keeper);
     }
 
     private bool Current(int sequence) => this.IsAlive() && sequence == _sequence;
@@ -268,6 +269,7 @@ public sealed class Profile : Component
         await keeper.LoadAvatars(reply.avatar);
         if (!Current(sequence)) return;
         SetUserProfileDetails();
+        await FillPayoutDialogs(sequence);
     }
 
     private void ShowBanners(SpriteManager keeper)

@@ -232,7 +232,9 @@ public sealed class SpriteManager : Component
             list.Add(await pictures.GetSpriteFromURLAsync(root + "data/post/" + name));
             if (!Live) return;
         }
-        if (fetch == _avatarFetch) avatar = list;
+        if (fetch != _avatarFetch) return;
+        avatar = list;
+        avatar_name = [.. names];
     }
 
     /// <summary>The buffer a gallery target fills, or null for a target the keeper does not know.</summary>
