@@ -25,12 +25,18 @@ public sealed record RummyHandParts(
     public Node ShowOpenCard(string cardName)
     {
         var pile = Hand.discardholder;
-        while (pile.ChildCount > 1) pile.GetChild(pile.ChildCount - 1).Destroy();
+        // a destroyed node leaves at the frame's end: take it out of the pile now, so the new card is the second child
+        for (int i = pile.ChildCount - 1; i >= 1; i--)
+        {
+            var old = pile.GetChild(i);
+            old.SetParent(null);
+            old.Destroy();
+        }
         var name = cardName.ToLowerInvariant();
         var top = new Node(name + Card.CloneSuffix);
         pile.AddChild(top);
         var s = top.AddComponent<SpriteRenderer>();
-        s.Sprite = GameArt.Sprite(GameArt.Rummy, name);
+        s.Sprite = Hand.deck.Find(t => t.Name == name)?.GetComponent<SpriteRenderer>()?.Sprite;
         s.Size = RummyHand.CardSize;
         s.SortingOrder = 1;
         if (Hand.handlewildcardforresult(name) || name is "jkr1" or "jkr2") Hand.ShowJokerForDiscard(top);
