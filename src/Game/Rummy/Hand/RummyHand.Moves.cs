@@ -388,8 +388,7 @@ public partial class RummyHand
     {
         if (!isDragging) return;
         isDragging = false;
-        moveTween?.Kill();
-        moveTween = null;
+        _follow = default;
         if (draggedCard.IsAlive()) draggedCard!.GetComponent<BoxCollider2D>()!.Enabled = true;
         draggedCard = null;
         RemoveNewGroup();

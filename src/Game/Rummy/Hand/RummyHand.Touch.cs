@@ -84,10 +84,11 @@ public partial class RummyHand
         var goal = new Vector3(p, card.LocalPosition.Z) + cardOffset;
         if (Variant.EasesDrag)
         {
-            if (moveTween != null && goal == _lastGoal) return; // already on its way there
-            _lastGoal = goal;
-            moveTween?.Kill();
-            moveTween = card.DOLocalMove(goal, 0.1f).SetEase(Ease.OutSine);
+            // a new goal stops the move under way and starts a 0.1 s out-sine move from where the card is
+            if (goal != _follow.Goal || !_follow.Running)
+                _follow = new FollowMove(card.LocalPosition, goal, 0, true);
+            var t = Math.Min(1f, (_follow.Elapsed += Clock.DeltaTime) / 0.1f);
+            card.LocalPosition = Vector3.Lerp(_follow.From, _follow.Goal, MathF.Sin(t * MathF.PI / 2));
         }
         else
         {
@@ -95,14 +96,21 @@ public partial class RummyHand
         }
     }
 
-    private Vector3 _lastGoal;
+    private FollowMove _follow;
+
+    private struct FollowMove(Vector3 from, Vector3 goal, float elapsed, bool running)
+    {
+        public Vector3 From = from;
+        public Vector3 Goal = goal;
+        public float Elapsed = elapsed;
+        public bool Running = running;
+    }
 
     private void Release(Vector2 canvas)
     {
         var card = draggedCard!;
         isDragging = false;
-        moveTween?.Kill();
-        moveTween = null;
+        _follow = default;
         var hit = HitAt(canvas);
         if (hit != null && hit == newGroupTarget)
         {

@@ -61,7 +61,6 @@ public partial class RummyHand : Component
     public Vector3 draggedCardOriginalPosition;
     public Vector3 cardOffset;
     public bool isDragging;
-    public Tween? moveTween;
     public bool newgroup;
     public Node? newGroupTarget;
 
