@@ -67,7 +67,25 @@ public class GroupPanel : Component
         var centre = camera.WorldToCanvas(new Vector2((left + right) / 2, RummyHand.PanelHeight));
         var rect = Node.Rect!;
         rect.AnchoredPosition = centre;
-        rect.SizeDelta = new Vector2((right - left), Height) * camera.UnitsPerWorldUnit;
+        var size = new Vector2(right - left, Height) * camera.UnitsPerWorldUnit;
+        rect.SizeDelta = size;
+        FitLabel(size.X - 24);
+    }
+
+    public const float LabelSize = 24, SmallestLabel = 13;
+    private string? _fittedText;
+    private float _fittedWidth;
+
+    /// <summary>A label wider than a short group's panel is set smaller, on one line.</summary>
+    private void FitLabel(float width)
+    {
+        if (label.Value == _fittedText && width == _fittedWidth) return;
+        _fittedText = label.Value;
+        _fittedWidth = width;
+        label.Wrap = false;
+        label.FontSize = LabelSize;
+        float natural = label.PreferredWidth;
+        if (natural > width && width > 0) label.FontSize = MathF.Max(SmallestLabel, LabelSize * width / natural);
     }
 }
 

@@ -54,7 +54,7 @@ public static class RummyHandLayout
 {
     public const string HandNodeName = "GameManager";
     public const float ViewSize = 4.5f;
-    public const float RowY = -0.9f, FirstSlotX = -6.2f, SlotStep = 0.5f;
+    public const float RowY = -1.85f, FirstSlotX = -6.2f, SlotStep = 0.5f;
     public const float PileY = 1.6f;
     public static readonly Vector2 PileSize = new(1.14f, 1.54f);
 
@@ -219,7 +219,9 @@ public static class RummyHandLayout
     private static (Node Dialog, Button Yes, Button No) FinishDialog(Node canvas, RummyHand hand)
     {
         var art = Art("DeclareDialog");
-        var frame = UiFactory.Image(canvas, "DeclareDialog", new Vector2(900, 520), art != null ? ColorF.White : UiFactory.PanelColor, new Vector2(0, 60), art);
+        // beside the finish desk, not over it: the player sees the card being declared
+        var frame = UiFactory.Image(canvas, "DeclareDialog", new Vector2(900, 520), art != null ? ColorF.White : UiFactory.PanelColor, new Vector2(600, 200), art);
+        frame.Node.LocalScale = new Vector3(0.7f, 0.7f, 1);
         if (art == null) frame.CornerRadius = 28;
         GameUi.Label(frame.Node, "Question", "Declare with the card on the finish desk?", new Vector2(780, 120), new Vector2(0, 40), 36, GameArt.Cream);
         var yes = GameUi.Button(frame.Node, "Yes", "Yes", GameArt.LoginHome, "ButtonGold", new Vector2(240, 90), new Vector2(-150, -110));
