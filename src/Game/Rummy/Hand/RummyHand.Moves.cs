@@ -384,6 +384,44 @@ public partial class RummyHand
         if (Variant.Kind == RummyVariant.Deal) RemoveNewGroup();
     }
 
+    /// <summary>
+    /// A discard the scene may bind: the card slides onto the open pile. The point hand only moves it
+    /// locally; the pool and deal hands (with 14 cards) send it as the discard first.
+    /// </summary>
+    public void autochaal(Node? card)
+    {
+        if (card == null || !card.IsAlive()) return;
+        if (Variant.Kind != RummyVariant.Point)
+        {
+            if (HandCount < 14) return;
+            StopDrag();
+            placeholder.GetComponent<BoxCollider2D>()!.Enabled = false;
+            discardholder.GetComponent<BoxCollider2D>()!.Enabled = false;
+            CancelInvoke(nameof(PilesTouchable));
+            Invoke(PilesTouchable, 2.5f, nameof(PilesTouchable));
+            if (Variant.Kind == RummyVariant.Pool) card.GetComponent<SpriteRenderer>()!.Color = ColorF.White;
+            var name = card.GetComponent<Card>()?.name.ToUpperInvariant() ?? "";
+            if (name.Length == 0)
+            {
+                if (Variant.Kind == RummyVariant.Pool) Log.Error("Card name is null or empty.");
+                return;
+            }
+            if (session != null) session.Idropped = name;
+            session?.API_CALL_drop_card(name);
+            HideMoveGlows();
+        }
+        RemoveFromHand(card);
+        card.DOLocalMove(discardholder.LocalPosition, 0.5f).OnComplete(() =>
+        {
+            if (card.IsAlive()) card.Destroy();
+        });
+        Layout(except: card);
+        cardsdown();
+        dicardcardbutton?.SetActive(false);
+        groupButton?.SetActive(false);
+        CheckAfterEveryMove();
+    }
+
     private void StopDrag()
     {
         if (!isDragging) return;

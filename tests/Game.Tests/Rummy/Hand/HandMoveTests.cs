@@ -329,3 +329,24 @@ public sealed class HandMoveTests
         Assert.Equal(13, rig.Hand.spawnedCards.Count);
     }
 }
+
+public sealed class HandBoundDiscardTests
+{
+    [Theory]
+    [InlineData(RummyVariant.Point, 14, "", 13)]
+    [InlineData(RummyVariant.Pool, 14, "drop-card BP_5", 13)]
+    [InlineData(RummyVariant.Deal, 14, "drop-card BP_5", 13)]
+    [InlineData(RummyVariant.Pool, 13, "", 13)]
+    public void The_scene_bound_discard_slides_the_card_away_and_only_pool_and_deal_send_it(RummyVariant variant, int held, string sent, int after)
+    {
+        using var rig = new HandRig(variant);
+        rig.Deal(HandRig.MixedDeal);
+        var card = held == 14 ? rig.Draw("bp_5") : rig.CardNamed("bp_k");
+        rig.Session.Sent.Clear();
+        rig.Host.Invoke(() => rig.Hand.autochaal(card));
+        rig.Host.StepSeconds(0.6f);
+        Assert.Equal(sent, string.Join(",", rig.Session.Sent));
+        Assert.Equal(after, rig.Hand.spawnedCards.Count);
+        Assert.Equal(held == 14, !card.IsAlive());
+    }
+}

@@ -17,7 +17,7 @@ public sealed class HandRegroupTests
         using var rig = new HandRig(variant);
         rig.Deal(HandRig.MixedDeal);
         // the first card of a group is touched on its uncovered left half
-        rig.DragCardTo("bp_k", HeadlessHost.CenterOf(rig.CardNamed("rp_3")));
+        rig.Host.Drag("Main Camera/bp_k", HeadlessHost.CenterOf(rig.CardNamed("rp_3")));
         Assert.Equal("rp_3 bp_k rp_4 rp_5 | bl_9 bl_10 bl_j | rs_2 rs_4 rs_7 | bp_2 bp_q | jkr1", rig.Groups);
         Assert.Equal("Invalid (22)", rig.Hand.textcavas[0].Label);
         Assert.False(rig.Hand.isDragging);
