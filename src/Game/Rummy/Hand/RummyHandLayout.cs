@@ -58,8 +58,8 @@ public static class RummyHandLayout
     public const float PileY = 1.6f;
     public static readonly Vector2 PileSize = new(1.14f, 1.54f);
 
-    public static readonly string[] SuitCodes = ["rp", "bl", "rs", "bp"];
-    public static readonly string[] RankTexts = ["a", "2", "3", "4", "5", "6", "7", "8", "9", "10", "j", "q", "k"];
+    public static readonly IReadOnlyList<string> SuitCodes = ["rp", "bl", "rs", "bp"];
+    public static readonly IReadOnlyList<string> RankTexts = ["a", "2", "3", "4", "5", "6", "7", "8", "9", "10", "j", "q", "k"];
 
     /// <summary>Every card name a deck template exists for: 52 faces and the two printed jokers.</summary>
     public static IEnumerable<string> CardNames()

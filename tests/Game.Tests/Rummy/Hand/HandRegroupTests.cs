@@ -157,3 +157,28 @@ public sealed class HandRegroupTests
         }
     }
 }
+
+public sealed class HandTickTests
+{
+    [Fact]
+    public void Breaking_a_sequence_turns_its_tick_off_and_mending_it_turns_it_back_on()
+    {
+        using var rig = new HandRig(RummyVariant.Deal);
+        rig.Deal(HandRig.MixedDeal);
+        Assert.True(rig.Hand.sequencetick!.ActiveSelf);
+        var last = rig.Hand.spawnedCards[^1];
+        var target = rig.Parts.Camera.WorldToCanvas(new System.Numerics.Vector2(last.LocalPosition.X + 2.0f, last.LocalPosition.Y));
+        rig.DragCardTo("rs_4", target);
+        Assert.Equal("rp_3 rp_4 rp_5 | bl_9 bl_10 bl_j | rs_2 rs_7 | bp_2 bp_q bp_k | jkr1 | rs_4", rig.Groups);
+        Assert.False(rig.Hand.sequencetick.ActiveSelf);
+        Assert.True(rig.Hand.puresequecetick!.ActiveSelf);
+        // two pure sequences still make the hand declarable
+        Assert.True(rig.Hand.isvaliddeclare());
+        Assert.Equal("Invalid (2)", rig.Hand.textcavas[2].Label);
+
+        rig.Host.Drag("Main Camera/rs_4", Casino.Engine.Hosts.HeadlessHost.CenterOf(rig.CardNamed("rs_2")));
+        Assert.Equal("rp_3 rp_4 rp_5 | bl_9 bl_10 bl_j | rs_2 rs_4 rs_7 | bp_2 bp_q bp_k | jkr1", rig.Groups);
+        Assert.True(rig.Hand.sequencetick.ActiveSelf);
+        Assert.Equal("Pure Sequence", rig.Hand.textcavas[0].Label);
+    }
+}
