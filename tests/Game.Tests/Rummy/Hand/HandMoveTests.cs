@@ -350,3 +350,41 @@ public sealed class HandBoundDiscardTests
         Assert.Equal(held == 14, !card.IsAlive());
     }
 }
+
+public sealed class HandTurnEndTests
+{
+    [Fact]
+    public void With_six_groups_in_use_the_drawn_card_joins_the_sixth()
+    {
+        using var rig = new HandRig();
+        rig.Deal(HandRig.MixedDeal);
+        rig.TapCard("bp_q");
+        rig.TapCard("bp_k");
+        rig.Host.Tap("HandUi/GroupButton");
+        rig.Draw("rs_9");
+        Assert.Equal("rp_3 rp_4 rp_5 | bl_9 bl_10 bl_j | rs_2 rs_4 rs_7 | bp_2 | jkr1 | bp_q bp_k rs_9", rig.Groups);
+    }
+
+    [Fact]
+    public void A_turn_ending_with_the_finish_dialog_open_returns_the_card_then_drops_the_drawn_one()
+    {
+        using var rig = new HandRig(RummyVariant.Pool);
+        rig.Deal(HandRig.MixedDeal);
+        var drawn = rig.Draw("rs_9");
+        var finishCard = rig.CardNamed("bp_k");
+        var home = finishCard.LocalPosition;
+        rig.DragCardTo("bp_k", rig.Canvas(rig.Hand.finishholder));
+        Assert.True(rig.Parts.FinishDialog.ActiveSelf);
+
+        // what the turn timer does when the time is up
+        rig.Host.Invoke(rig.Hand.finishno);
+        Assert.False(rig.Parts.FinishDialog.ActiveSelf);
+        rig.Host.StepSeconds(0.5f);
+        rig.Host.Invoke(() => rig.Hand.AutoDiscardCard(rig.Hand.drawnard));
+        rig.Host.Step();
+        Assert.Equal(home, finishCard.LocalPosition);
+        Assert.False(drawn.IsAlive());
+        Assert.Equal(13, rig.Hand.spawnedCards.Count);
+        Assert.Equal(["get-card"], rig.Session.Sent);
+    }
+}
