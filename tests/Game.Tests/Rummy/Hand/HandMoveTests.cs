@@ -227,6 +227,21 @@ public sealed class HandMoveTests
         Assert.Equal(["get-card", "drop-card RP_9", "wrong-declare"], rig.Session.Sent);
     }
 
+    [Fact]
+    public void On_the_point_table_the_finish_card_is_judged_out_of_its_group()
+    {
+        // bl_j finishes out of bl_9 bl_10 bl_j: the two left behind are no group, whatever the rest
+        using var rig = new HandRig(RummyVariant.Point);
+        rig.Deal(Declarable);
+        rig.Draw("bl_q");
+        Assert.Equal("rp_3 rp_4 rp_5 | bl_9 bl_10 bl_j | rs_2 rs_4 rs_7 | bp_10 bp_j bp_q bp_k | bl_q", rig.Groups);
+        rig.DragCardTo("bl_j", rig.Canvas(rig.Hand.finishholder));
+        rig.Host.Tap("HandUi/DeclareDialog/Yes");
+        rig.Host.Invoke(() => rig.Hand.DiscardAfterONResponse(rig.Hand.finishdeskcard, RummyHand.FinishDeskName));
+        rig.Host.Step();
+        Assert.Equal(["get-card", "drop-card BL_J", "wrong-declare"], rig.Session.Sent);
+    }
+
     [Theory]
     [InlineData(RummyVariant.Pool, "Wrong Declare, Please declare only after all the groups are valid")]
     [InlineData(RummyVariant.Deal, "Wrong Declare, Please declare ony after all the groups are valid")]
@@ -363,6 +378,9 @@ public sealed class HandTurnEndTests
         rig.Host.Tap("HandUi/GroupButton");
         rig.Draw("rs_9");
         Assert.Equal("rp_3 rp_4 rp_5 | bl_9 bl_10 bl_j | rs_2 rs_4 rs_7 | bp_2 | jkr1 | bp_q bp_k rs_9", rig.Groups);
+        // bp_k, last of its group before, is now covered in the sixth group: touched on its uncovered half
+        rig.TapCard("bp_k");
+        Assert.Equal(["bp_k"], rig.Hand.uplist.Select(c => c.GetComponent<Card>()!.name));
     }
 
     [Fact]
