@@ -80,10 +80,18 @@ public partial class HeadlessHost
     public Node Require(string pathOrName) =>
         FindNode(pathOrName) ?? throw new InvalidOperationException($"No node '{pathOrName}' in the current or persistent scene.");
 
-    /// <summary>The centre of a node in canvas units: its rect's, its sprite's, or its position.</summary>
+    /// <summary>
+    /// The centre of a node in canvas units: its rect's, its sized hit box's (a card half covered by
+    /// the next one is touched where its box is), its sprite's, or its position.
+    /// </summary>
     public static Vector2 CenterOf(Node node)
     {
         if (node.Rect != null) { var (min, size) = node.Rect.WorldRect; return min + size / 2; }
+        if (node.GetComponent<BoxCollider2D>() is { Enabled: true } box && box.Size != Vector2.Zero)
+        {
+            var w = node.TransformPoint(new Vector3(box.Offset, 0));
+            return new Vector2(w.X, w.Y);
+        }
         if (node.GetComponent<SpriteRenderer>() is { } s)
         {
             var c = s.LocalBounds.Center;
