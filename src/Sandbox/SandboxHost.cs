@@ -137,7 +137,7 @@ public sealed class SandboxHost : IAsyncDisposable
             WalletEndpoints.Map(app, store);
             AccountEndpoints.Map(app, accounts, time);
             LobbyEndpoints.Map(app, accounts);
-            RewardEndpoints.Map(app, store, new Rewards.BonusCalendar(time), options.DataRoot, options.EnableTestHooks);
+            RewardEndpoints.Map(app, store, new Rewards.BonusCalendar(time, store, options.WelcomeBonusDays), options.DataRoot, options.EnableTestHooks);
             if (options.EnableTestHooks)
                 TestHookEndpoints.Map(app, store, accounts);
             if (options.MapFaultEndpoint)

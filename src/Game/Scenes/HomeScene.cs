@@ -77,6 +77,7 @@ public static class HomeScene
         Grid(canvas, profile, download);
         SidePanel(canvas, profile, selection);
         History(canvas, profile, selection);
+        HomeRewards.Build(canvas, profile);
 
         canvas.AddComponent<BackKey>().Back = profile.logout;
         canvas.SetActive(true);

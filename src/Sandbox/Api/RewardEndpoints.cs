@@ -49,7 +49,7 @@ internal static class RewardEndpoints
                 Message = "Success",
                 today_collected = state.CollectedToday ? "1" : "0",
                 collected_days = state.CollectedDays,
-                welcome_bonus = [.. BonusCalendar.Schedule.Select((coin, i) => new WelcomeBonusDay
+                welcome_bonus = [.. calendar.Schedule.Select((coin, i) => new WelcomeBonusDay
                 {
                     id = Text(i + 1), coin = Coin(coin), added_date = ScheduleDate, updated_date = ScheduleDate,
                 })],
@@ -61,7 +61,7 @@ internal static class RewardEndpoints
             var form = await ApiForm.ReadAsync(request);
             if (SessionGuard.Check(store, form) is { } refused)
                 return ApiReply.Send(refused);
-            var (result, day, coin, _) = store.CollectWelcomeBonus(form.UserId()!.Value, calendar.Today, BonusCalendar.Schedule);
+            var (result, day, coin, _) = store.CollectWelcomeBonus(form.UserId()!.Value, calendar.Today, calendar.Schedule);
             return result switch
             {
                 BonusCollect.AlreadyToday => ApiReply.Send(AlreadyCollected),

@@ -32,6 +32,26 @@ public sealed partial class SandboxStore
     /// <summary>The ledger reference of a referral earning.</summary>
     public static string ReferralReference(long referredUserId) => "referral:" + referredUserId.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>How many days the welcome-bonus calendar runs ahead of the clock; kept in the store, so it outlives a restart.</summary>
+    public int BonusDaysAhead()
+    {
+        lock (_gate)
+        {
+            using var connection = Connect();
+            return checked((int)(long)Scalar(connection, null, "SELECT days_ahead FROM bonus_calendar WHERE id = 1;")!);
+        }
+    }
+
+    /// <summary>Moves the welcome-bonus calendar one day further ahead; returns how far ahead it is now.</summary>
+    public int AdvanceBonusDay()
+    {
+        lock (_gate)
+        {
+            using var connection = Connect();
+            return checked((int)(long)Scalar(connection, null, "UPDATE bonus_calendar SET days_ahead = days_ahead + 1 WHERE id = 1 RETURNING days_ahead;")!);
+        }
+    }
+
     /// <summary>The user's progress on the calendar day <paramref name="today"/> (the bonus clock's day, not the wall clock's).</summary>
     public WelcomeBonusState GetWelcomeBonus(long userId, DateOnly today)
     {

@@ -137,6 +137,13 @@ internal static class StoreMigrations
                 updated_date TEXT NOT NULL
             );
             CREATE INDEX tickets_by_user ON tickets(user_id);
+
+            -- How many days the welcome-bonus calendar runs ahead of the clock (moved by a test hook).
+            CREATE TABLE bonus_calendar (
+                id INTEGER PRIMARY KEY CHECK (id = 1),
+                days_ahead INTEGER NOT NULL
+            );
+            INSERT INTO bonus_calendar (id, days_ahead) VALUES (1, 0);
             """),
     ];
 }
