@@ -121,9 +121,9 @@ public static class HomeRewards
         // The last day's big prize is a gift.
         GameUi.Picture(tile.Node, "CoinIcon", GameArt.LoginHome, last ? "Icon_Gift" : "Icon_Coin", new Vector2(104, 104), new Vector2(0, 12));
         var coin = GameUi.Label(tile.Node, "Coins", "", new Vector2(170, 48), new Vector2(0, -82), 36, last ? GameArt.Gold : GameArt.Cream, bold: true);
-        var collected = Box(tile.Node, "Collected", new Vector2(176, 278), Vector2.Zero, GameArt.Night.WithAlpha(0.72f), 22);
-        GameUi.Picture(collected.Node, "Tick", GameArt.LoginHome, "CheckMark", new Vector2(96, 96), new Vector2(0, 26));
-        GameUi.Label(collected.Node, "Label", "Collected", new Vector2(170, 40), new Vector2(0, -60), 28, GameArt.Gold, bold: true);
+        var collected = Box(tile.Node, "Collected", new Vector2(176, 278), Vector2.Zero, GameArt.Night.WithAlpha(0.86f), 22);
+        GameUi.Picture(collected.Node, "Tick", GameArt.LoginHome, "CheckMark", new Vector2(104, 104), new Vector2(0, 12));
+        GameUi.Label(collected.Node, "Label", "Collected", new Vector2(170, 44), new Vector2(0, -82), 28, GameArt.Gold, bold: true);
         collected.Node.SetActive(false);
         return new RewardTile { Tile = tile.Node, Coin = coin, Collected = collected.Node };
     }
@@ -159,7 +159,7 @@ public static class HomeRewards
         GameUi.Label(right, "EarningsTitle", "Referral Earnings", new Vector2(700, 48), new Vector2(0, 290), 34, GameArt.Gold, bold: true);
         float[] widths = [110, 240, 150, 200];
         var header = Box(right, "Header", new Vector2(740, 56), new Vector2(0, 230), GameArt.Gold.WithAlpha(0.9f), 14);
-        Columns(header.Node, widths, ["Player ID", "Name", "Coins", "Date"], Ink, 24, bold: true);
+        Columns(header.Node, widths, ["ID", "Name", "Coins", "Date"], Ink, 24, bold: true);
         var list = UiFactory.ScrollList(right, "EarningsList", new Vector2(740, 420), out var content, new Vector2(0, -30), spacing: 6);
         if (list.Node.GetComponent<Image>() is { } listBack) listBack.Color = Well;
         var history = right.AddComponent<LevelWiseReferHistory>();
@@ -220,8 +220,8 @@ public static class HomeRewards
         var (frame, close) = Frame(dim.Node, "ShareFrame", "Share via", new Vector2(1120, 660));
         frame.SetActive(true);
         sheet.frame = frame;
-        var box = Box(frame, "TextBox", new Vector2(960, 300), new Vector2(0, 40), Well, 20);
-        var text = GameUi.Label(box.Node, "Text", "", new Vector2(900, 270), Vector2.Zero, 30, GameArt.Cream);
+        var box = Box(frame, "TextBox", new Vector2(960, 260), new Vector2(0, 30), Well, 20);
+        var text = GameUi.Label(box.Node, "Text", "", new Vector2(900, 230), Vector2.Zero, 30, GameArt.Cream);
         text.Wrap = true;
         text.Alignment = TextAnchor.MiddleLeft;
         sheet.messageText = text;
@@ -241,13 +241,13 @@ public static class HomeRewards
         var tickets = panel.AddComponent<TicketManager>();
 
         float[] widths = [80, 540, 200, 200, 230, 200];
-        var header = Box(panel, "Header", new Vector2(1500, 60), new Vector2(0, 300), GameArt.Gold.WithAlpha(0.9f), 14);
+        var header = Box(panel, "Header", new Vector2(1500, 60), new Vector2(0, 280), GameArt.Gold.WithAlpha(0.9f), 14);
         Columns(header.Node, widths, ["No.", "Description", "Status", "Category", "Date", "Screenshot"], Ink, 26, bold: true);
-        var list = UiFactory.ScrollList(panel, "TicketList", new Vector2(1500, 500), out var content, new Vector2(0, 10), spacing: 8);
+        var list = UiFactory.ScrollList(panel, "TicketList", new Vector2(1500, 490), out var content, new Vector2(0, -5), spacing: 8);
         if (list.Node.GetComponent<Image>() is { } listBack) listBack.Color = Well;
         tickets.content = content;
         tickets.rowTemplate = parent => TicketRowOf(parent, widths);
-        var empty = GameUi.Label(panel, "Empty", "No tickets yet. Tell us what went wrong and we will help.", new Vector2(1200, 60), new Vector2(0, 10), 30,
+        var empty = GameUi.Label(panel, "Empty", "No tickets yet. Tell us what went wrong and we will help.", new Vector2(1200, 60), new Vector2(0, -5), 30,
             GameArt.Cream.WithAlpha(0.75f));
         empty.Node.SetActive(false);
         tickets.emptyHint = empty.Node;
@@ -277,7 +277,7 @@ public static class HomeRewards
 
     private static void TicketForm(Node panel, TicketManager tickets)
     {
-        var form = GameUi.Panel(panel, "GenerateTicketPanel", GameArt.LoginHome, new Vector2(1540, 700), new Vector2(0, -40));
+        var form = GameUi.Panel(panel, "GenerateTicketPanel", GameArt.LoginHome, new Vector2(1560, 740), new Vector2(0, -45));
         GameUi.Label(form.Node, "Title", "New Ticket", new Vector2(800, 64), new Vector2(0, 280), 42, GameArt.Gold, bold: true);
 
         var description = UiFactory.InputField(form.Node, "DescriptionInput", "Describe the problem", new Vector2(1300, 100), new Vector2(0, 180), fontSize: 32);
