@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using Casino.Sandbox.Api;
 using Casino.Sandbox.Store;
+using Microsoft.Extensions.Configuration;
 
 namespace Casino.Sandbox.Tests.Accounts;
 
@@ -123,5 +124,27 @@ public sealed class RewardTests(AccountFixture sandbox) : IClassFixture<AccountF
         var (otherId, otherToken) = await GuestAsync();
         var others = await sandbox.PostAsync(RewardEndpoints.GetTicketsPath, ("user_id", otherId), ("token", otherToken));
         Assert.Empty(others.GetProperty("tickets").EnumerateArray());
+    }
+
+    [Theory]
+    [InlineData(null, 7)]
+    [InlineData("0", 0)]
+    [InlineData("3", 3)]
+    [InlineData("7", 7)]
+    [InlineData("8", -1)]
+    [InlineData("-1", -1)]
+    [InlineData("two", -1)]
+    public void The_welcome_bonus_days_are_a_setting_of_at_most_the_whole_schedule(string? text, int expected)
+    {
+        var configuration = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Sandbox:WelcomeBonusDays"] = text })
+            .Build();
+        if (expected < 0)
+        {
+            var refused = Assert.Throws<ArgumentException>(() => SandboxOptions.FromConfiguration(configuration));
+            Assert.Contains("Sandbox:WelcomeBonusDays", refused.Message, StringComparison.Ordinal);
+            return;
+        }
+        Assert.Equal(expected, SandboxOptions.FromConfiguration(configuration).WelcomeBonusDays);
     }
 }
