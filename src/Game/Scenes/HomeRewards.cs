@@ -327,7 +327,9 @@ public static class HomeRewards
         shotButton.OnClick.AddListener(tickets.OnUpdateTicketImageButtonClick);
         tickets.ticketImage = image;
         tickets.ticketlogoImage = placeholder;
-        tickets.defaultImage = null;
+        // What the frame shows until a picked picture arrives (or after a cancelled pick).
+        tickets.defaultImage = GameArt.Sprite(GameArt.LoginHome, "Icon_Plus");
+        image.Sprite = tickets.defaultImage;
 
         GameUi.Button(form.Node, "SubmitButton", "Submit", GameArt.LoginHome, "ButtonGreen", new Vector2(360, 100), new Vector2(250, -110))
             .OnClick.AddListener(tickets.GenerateTicket);
