@@ -129,10 +129,10 @@ public sealed class RewardsTests(BuiltContent content)
 
         // The loading sign shows from the request until its answer.
         bool spinning = false;
-        game.Frame += () => spinning |= game.Host.IsVisible("EarningsSide/Loading");
+        game.Frame += () => spinning |= game.Host.Require("EarningsSide/Loading").ActiveInHierarchy;
         game.Tap("TopBar/ReferButton");
         const string Rows = "EarningsList/Viewport/Content";
-        Assert.True(game.RunUntil(() => game.Host.Require(Rows).Children.Count == 1 && !game.Host.IsVisible("EarningsSide/Loading"), 20),
+        Assert.True(game.RunUntil(() => game.Host.Require(Rows).Children.Count == 1 && !game.Host.Require("EarningsSide/Loading").ActiveInHierarchy, 20),
             "the referral list did not fill; errors: " + string.Join(" | ", game.Errors));
         game.StepSeconds(0.4f); // grown in
         Assert.True(spinning, "the loading sign never showed");
