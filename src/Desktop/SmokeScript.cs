@@ -32,8 +32,10 @@ internal sealed class SmokeScript
         // only a few frames later: its picture is taken as soon as it has drawn.
         _steps.Enqueue(new Step("boot screen", () => At("Loading") && host.FramesRun >= 3, Shot: "01-boot.png", Settle: 1));
         _steps.Enqueue(new Step("sign-in screen", () => At("LoginRegister"), () => Click("GuestButton"), "02-signin.png"));
+        // A new player's first visit home opens the daily reward popup by itself; collecting closes it.
+        _steps.Enqueue(new Step("daily reward popup", () => At("HomePage") && Shown("DailyRewardPanel"), () => Click("CollectButton"), "03-daily-reward.png", Settle: 30));
         // The home screen's picture waits for its profile refresh: the header then shows the player.
-        _steps.Enqueue(new Step("home screen", () => At("HomePage") && Label("PlayerName").Length > 0, () => Click("AvatarRing"), "03-home.png", Settle: 30));
+        _steps.Enqueue(new Step("home screen", () => At("HomePage") && Label("PlayerName").Length > 0 && !Shown("DailyRewardPanel"), () => Click("AvatarRing"), "03-home.png", Settle: 30));
         _steps.Enqueue(new Step("profile panel", () => Shown("ProfilePanel"), () => Click("Canvas/ProfilePanel/CloseButton"), "03-profile.png", Settle: 40));
         _steps.Enqueue(new Step("profile panel closed", () => !Shown("ProfilePanel"), () => Click("Tile_RedBlack"), Settle: 20));
         _steps.Enqueue(new Step("table download", () => Toast() == "Download Successfully...", () => Click("Tile_RedBlack"), "04-downloaded.png"));
@@ -46,9 +48,9 @@ internal sealed class SmokeScript
 
     private string? Toast() => _host.World.GetService<IToastService>()?.Current;
 
-    private string Label(string name) => _host.World.Find(name)?.GetComponent<Text>()?.Value ?? "";
+    private bool Shown(string name) => _host.World.Find(name) is { ActiveInHierarchy: true } node && node.LocalScale.X > 0.99f;
 
-    private bool Shown(string name) => _host.World.Find(name) is { ActiveInHierarchy: true };
+    private string Label(string name) => _host.World.Find(name)?.GetComponent<Text>()?.Value ?? "";
 
     /// <summary>Taps a button found by name, or by its path from the scene's root when the name is not unique.</summary>
     private void Click(string name)

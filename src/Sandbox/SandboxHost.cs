@@ -138,6 +138,7 @@ public sealed class SandboxHost : IAsyncDisposable
             AccountEndpoints.Map(app, accounts, time);
             LobbyEndpoints.Map(app, accounts);
             ProfileEndpoints.Map(app, accounts, options.DataRoot, options.EnableTestHooks);
+            RewardEndpoints.Map(app, store, new Rewards.BonusCalendar(time, store, options.WelcomeBonusDays), options.DataRoot, options.EnableTestHooks);
             if (options.EnableTestHooks)
                 TestHookEndpoints.Map(app, store, accounts);
             if (options.MapFaultEndpoint)

@@ -14,6 +14,7 @@ public sealed class SandboxOptions
     internal const string PortKey = "Sandbox:Port";
     internal const string EnableTestHooksKey = "Sandbox:EnableTestHooks";
     internal const string OpeningBalanceKey = "Sandbox:OpeningBalance";
+    internal const string WelcomeBonusDaysKey = "Sandbox:WelcomeBonusDays";
     private const decimal MaxOpeningBalance = 1_000_000_000m;
     private const string Section = "Sandbox";
     private const string SocketKey = "Sandbox:SocketIo:";
@@ -53,6 +54,12 @@ public sealed class SandboxOptions
     /// deposit; 0 gives none. At most two decimals ("Sandbox:OpeningBalance", default 1000.00).
     /// </summary>
     public decimal OpeningBalance { get; set; } = 1000.00m;
+
+    /// <summary>
+    /// How many days of the welcome-bonus schedule a player may collect, one a day (0 to 7,
+    /// "Sandbox:WelcomeBonusDays", default 7); 0 offers none, so the home screen opens no bonus popup.
+    /// </summary>
+    public int WelcomeBonusDays { get; set; } = Rewards.BonusCalendar.FullSchedule.Count;
 
     /// <summary>Socket.IO timings and limits.</summary>
     public SocketServerOptions SocketIo { get; set; } = new();
@@ -97,6 +104,7 @@ public sealed class SandboxOptions
         [DataRootKey] = (o, text) => o.DataRoot = text,
         [EnableTestHooksKey] = (o, text) => o.EnableTestHooks = Switch(EnableTestHooksKey, text),
         [OpeningBalanceKey] = (o, text) => o.OpeningBalance = Amount(OpeningBalanceKey, text),
+        [WelcomeBonusDaysKey] = (o, text) => o.WelcomeBonusDays = WholeNumber(WelcomeBonusDaysKey, text, 0, Rewards.BonusCalendar.FullSchedule.Count),
         [SocketKey + "PingIntervalMs"] = (o, text) => o.SocketIo.PingInterval = Milliseconds(SocketKey + "PingIntervalMs", text),
         [SocketKey + "PingTimeoutMs"] = (o, text) => o.SocketIo.PingTimeout = Milliseconds(SocketKey + "PingTimeoutMs", text),
         [SocketKey + "ConnectTimeoutMs"] = (o, text) => o.SocketIo.ConnectTimeout = Milliseconds(SocketKey + "ConnectTimeoutMs", text),
@@ -165,6 +173,8 @@ public sealed class SandboxOptions
             throw Refused($"{DataRootKey} must be set.");
         if (!IsOpeningBalance(OpeningBalance))
             throw Refused($"{OpeningBalanceKey} must be an amount from 0 to 1000000000 with at most two decimals.");
+        if (WelcomeBonusDays < 0 || WelcomeBonusDays > Rewards.BonusCalendar.FullSchedule.Count)
+            throw Refused($"{WelcomeBonusDaysKey} must be a whole number from 0 to {Rewards.BonusCalendar.FullSchedule.Count}.");
         if (SignInDelayStep < TimeSpan.Zero || SignInDelayMax < SignInDelayStep)
             throw Refused("The sign-in delays must be positive, the most at least the first.");
         ArgumentNullException.ThrowIfNull(SocketIo);

@@ -70,15 +70,19 @@ public sealed class GameUnderTest : IAsyncDisposable
     /// <summary>The log capture of one test: what its own flow of work writes, and no other test's lines.</summary>
     private sealed record Capture(MemoryLogSink Lines, RawLogSink Raw, IDisposable[] Listening);
 
-    public static Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device)
+    /// <param name="welcomeBonusDays">
+    /// The sandbox's welcome-bonus days; none by default, so the home screen opens no bonus popup
+    /// over what a test taps.
+    /// </param>
+    public static Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device, int welcomeBonusDays = 0)
     {
         // Listening starts in the caller's flow: what an async method changes in its flow ends with it.
         var lines = new MemoryLogSink();
         var raw = new RawLogSink();
-        return StartAsync(content, device, new Capture(lines, raw, [Log.Listen(lines), Log.Listen(raw)]));
+        return StartAsync(content, device, new Capture(lines, raw, [Log.Listen(lines), Log.Listen(raw)]), welcomeBonusDays);
     }
 
-    private static async Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device, Capture capture)
+    private static async Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device, Capture capture, int welcomeBonusDays)
     {
         string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(64));
         var sandbox = await SandboxHost.StartAsync(new SandboxOptions
@@ -88,6 +92,7 @@ public sealed class GameUnderTest : IAsyncDisposable
             ContentRoot = content.Root,
             DataRoot = Path.Combine(device.Folder, "sandbox-data"),
             EnableTestHooks = true,
+            WelcomeBonusDays = welcomeBonusDays,
         });
         var game = new GameUnderTest(content, device, sandbox, token, capture);
         GameApp.Start(game.Host.World);

@@ -40,6 +40,7 @@ public static class BootScene
         // After the request client: the keeper refreshes the stored session as it wakes.
         services.AddComponent<Casino.Game.Account.ImageUtil>();
         services.AddComponent<Casino.Game.Account.SpriteManager>();
+        services.AddComponent<Casino.Game.Account.ProfileManager>();
         services.AddComponent<LoadingInstance>();
         services.AddComponent<InternetMonitor>();
         services.AddComponent(new SceneLoader { LoadGroupPrefab = LoadingPopup.Build });

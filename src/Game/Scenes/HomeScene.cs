@@ -78,6 +78,7 @@ public static class HomeScene
         SidePanel(canvas, profile, selection);
         History(canvas, profile, selection);
         ProfilePanelScene.Build(canvas, profile, avatarRing);
+        HomeRewards.Build(canvas, profile);
 
         canvas.AddComponent<BackKey>().Back = profile.logout;
         canvas.SetActive(true);

@@ -1,4 +1,5 @@
 using Casino.Engine.Core;
+using Casino.Game.Account;
 using Casino.Game.App.Config;
 using Casino.Game.Ui;
 using Pelk;
@@ -12,18 +13,6 @@ public sealed class GameSelection : Component
     public const string PracticeRummyScene = "Rummy_13";
     public const string LudoSplash = "LoginSplash";
     public const string LudoMenu = "MenuScene";
-
-    /// <summary>Whether the Ludo entry has been opened in this run (of the running world); the profile keeper will hold it once it exists.</summary>
-    public static bool ludoloaded
-    {
-        get => World.Current.Slots.Get<LudoEntry>().Opened;
-        set => World.Current.Slots.Get<LudoEntry>().Opened = value;
-    }
-
-    private sealed class LudoEntry
-    {
-        public bool Opened;
-    }
 
     /// <summary>The point-rummy table choice; not used by these operations.</summary>
     public object? point_rummy_scriptable;
@@ -49,13 +38,16 @@ public sealed class GameSelection : Component
     {
         var scenes = World?.Scenes;
         if (scenes == null) return;
-        if (ludoloaded)
+        // The run-wide holder keeps whether Ludo was opened in this run.
+        var holder = World!.Slots.Instance<ProfileManager>();
+        if (holder is { ludoloaded: true })
         {
             scenes.LoadScene(LudoMenu);
             return;
         }
         CommonUtil.ShowToast("Loading...");
-        ludoloaded = true;
+        if (holder != null) holder.ludoloaded = true;
+        else CommonUtil.LogError("no profile manager is running");
         scenes.LoadScene(LudoSplash);
     }
 

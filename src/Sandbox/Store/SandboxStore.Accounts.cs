@@ -44,6 +44,7 @@ public sealed partial class SandboxStore
             if (Scalar(connection, tx, "SELECT 1 FROM users WHERE mobile = $mobile;", ("$mobile", account.Mobile)) is not null)
                 return null;
             var userId = InsertAccount(connection, tx, account, secret, "user", guestToken: null);
+            if (account.ReferredBy.Length > 0) CreditReferrer(connection, tx, account.ReferredBy, userId);
             Open(connection, tx, userId, opening, token);
             tx.Commit();
             return (userId, token);

@@ -100,5 +100,50 @@ internal static class StoreMigrations
             );
             CREATE INDEX user_bank_details_by_user ON user_bank_details(user_id);
             """),
+        new(3, """
+            -- One row per welcome-bonus day collected: a day of the schedule once, a calendar day once.
+            CREATE TABLE welcome_bonus_collections (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                user_id INTEGER NOT NULL REFERENCES users(id),
+                day INTEGER NOT NULL,
+                coin_cents INTEGER NOT NULL,
+                collected_on TEXT NOT NULL,
+                added_date TEXT NOT NULL,
+                UNIQUE (user_id, day),
+                UNIQUE (user_id, collected_on)
+            );
+
+            -- What a referrer earned from each account registered with their code.
+            CREATE TABLE referral_earnings (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                user_id INTEGER NOT NULL REFERENCES users(id),
+                referred_user_id INTEGER NOT NULL UNIQUE REFERENCES users(id),
+                coin_cents INTEGER NOT NULL,
+                level INTEGER NOT NULL DEFAULT 0,
+                added_date TEXT NOT NULL
+            );
+            CREATE INDEX referral_earnings_by_user ON referral_earnings(user_id);
+
+            -- Support tickets; img is a file name in "data/post" chosen by the sandbox, or empty.
+            CREATE TABLE tickets (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                user_id INTEGER NOT NULL REFERENCES users(id),
+                description TEXT NOT NULL,
+                img TEXT NOT NULL DEFAULT '',
+                status TEXT NOT NULL DEFAULT '0',
+                category TEXT NOT NULL,
+                reply TEXT NOT NULL DEFAULT '',
+                added_date TEXT NOT NULL,
+                updated_date TEXT NOT NULL
+            );
+            CREATE INDEX tickets_by_user ON tickets(user_id);
+
+            -- How many days the welcome-bonus calendar runs ahead of the clock (moved by a test hook).
+            CREATE TABLE bonus_calendar (
+                id INTEGER PRIMARY KEY CHECK (id = 1),
+                days_ahead INTEGER NOT NULL
+            );
+            INSERT INTO bonus_calendar (id, days_ahead) VALUES (1, 0);
+            """),
     ];
 }

@@ -3,6 +3,7 @@ using Casino.Engine.Diagnostics;
 using Casino.Engine.Ui;
 using Casino.Game.App;
 using Casino.Game.App.Config;
+using Casino.Game.Account;
 using Casino.Game.Screens;
 using Casino.Game.Tests.Net;
 using Pelk;
@@ -237,10 +238,10 @@ public sealed class SceneSwitchTests : IAsyncLifetime
     {
         GoHome();
         _rig.Host.StepSeconds(4); // the welcome toast has gone
-        Assert.False(_rig.Host.Invoke(() => GameSelection.ludoloaded));
+        Assert.False(_rig.Host.Invoke(() => ProfileManager.instance!.ludoloaded));
         _rig.Host.Tap("LudoButton");
         Assert.Equal("Loading...", _rig.Toast);
-        Assert.True(_rig.Host.Invoke(() => GameSelection.ludoloaded));
+        Assert.True(_rig.Host.Invoke(() => ProfileManager.instance!.ludoloaded));
         Assert.Null(Popup);
         Assert.True(RunUntilScene("LoginSplash", 1));
         Assert.False(Loader.loading);
