@@ -130,6 +130,9 @@ public sealed class SandboxHost : IAsyncDisposable
             providers.AddRange(StaticFolders.Use(app, options.DataRoot));
             SandboxPictures.Ensure(options.DataRoot);
             var accounts = new SandboxAccounts(store, options, time);
+            var rummy = new CardTables.Rummy.RummyTables(store, sockets, options.CardTables, app.Services.GetRequiredService<ILoggerFactory>());
+            // The tables stop before the store they write to goes.
+            providers.Insert(0, rummy);
             app.UseMiddleware<ClientTokenMiddleware>(Encoding.UTF8.GetBytes(options.ClientToken));
             app.UseRouting();
 
@@ -137,8 +140,12 @@ public sealed class SandboxHost : IAsyncDisposable
             WalletEndpoints.Map(app, store);
             AccountEndpoints.Map(app, accounts, time);
             LobbyEndpoints.Map(app, accounts);
+            CardTables.Rummy.RummyEndpoints.Map(app, rummy, store);
             if (options.EnableTestHooks)
+            {
                 TestHookEndpoints.Map(app, store, accounts);
+                CardTables.Rummy.RummyTestHooks.Map(app, rummy);
+            }
             if (options.MapFaultEndpoint)
                 FaultEndpoints.Map(app);
             options.MapExtraEndpoints?.Invoke(app);

@@ -14,6 +14,7 @@ public sealed class SandboxOptions
     internal const string PortKey = "Sandbox:Port";
     internal const string EnableTestHooksKey = "Sandbox:EnableTestHooks";
     internal const string OpeningBalanceKey = "Sandbox:OpeningBalance";
+    internal const string CardTableSecondKey = "Sandbox:CardTables:SecondMs";
     private const decimal MaxOpeningBalance = 1_000_000_000m;
     private const string Section = "Sandbox";
     private const string SocketKey = "Sandbox:SocketIo:";
@@ -53,6 +54,9 @@ public sealed class SandboxOptions
     /// deposit; 0 gives none. At most two decimals ("Sandbox:OpeningBalance", default 1000.00).
     /// </summary>
     public decimal OpeningBalance { get; set; } = 1000.00m;
+
+    /// <summary>The card tables' pace: the length of a table second and the waits counted in them.</summary>
+    public CardTables.CardTableTiming CardTables { get; set; } = new();
 
     /// <summary>Socket.IO timings and limits.</summary>
     public SocketServerOptions SocketIo { get; set; } = new();
@@ -97,6 +101,7 @@ public sealed class SandboxOptions
         [DataRootKey] = (o, text) => o.DataRoot = text,
         [EnableTestHooksKey] = (o, text) => o.EnableTestHooks = Switch(EnableTestHooksKey, text),
         [OpeningBalanceKey] = (o, text) => o.OpeningBalance = Amount(OpeningBalanceKey, text),
+        [CardTableSecondKey] = (o, text) => o.CardTables.Second = Milliseconds(CardTableSecondKey, text),
         [SocketKey + "PingIntervalMs"] = (o, text) => o.SocketIo.PingInterval = Milliseconds(SocketKey + "PingIntervalMs", text),
         [SocketKey + "PingTimeoutMs"] = (o, text) => o.SocketIo.PingTimeout = Milliseconds(SocketKey + "PingTimeoutMs", text),
         [SocketKey + "ConnectTimeoutMs"] = (o, text) => o.SocketIo.ConnectTimeout = Milliseconds(SocketKey + "ConnectTimeoutMs", text),
@@ -167,6 +172,8 @@ public sealed class SandboxOptions
             throw Refused($"{OpeningBalanceKey} must be an amount from 0 to 1000000000 with at most two decimals.");
         if (SignInDelayStep < TimeSpan.Zero || SignInDelayMax < SignInDelayStep)
             throw Refused("The sign-in delays must be positive, the most at least the first.");
+        ArgumentNullException.ThrowIfNull(CardTables);
+        CardTables.Validate();
         ArgumentNullException.ThrowIfNull(SocketIo);
         SocketIo.Validate();
     }

@@ -100,5 +100,16 @@ internal static class StoreMigrations
             );
             CREATE INDEX user_bank_details_by_user ON user_bank_details(user_id);
             """),
+        new(3, """
+            -- One row per game dealt at a card table: its id is the game id the players see.
+            CREATE TABLE card_games (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                kind TEXT NOT NULL,
+                table_id TEXT NOT NULL,
+                started_at TEXT NOT NULL,
+                ended_at TEXT NULL,
+                winner_user_id INTEGER NULL
+            );
+            """),
     ];
 }
