@@ -10,6 +10,7 @@ internal static class Program
     /// "post [seconds]" prints the paired APIManager.Post over HttpClient figure;
     /// "tween [count]" prints the kit tween updater's cost per frame (500 live tweens unless told);
     /// "meld" prints the cost of evaluating a 14-card rummy hand in six groups;
+    /// "rummy-state" prints the cost of reading a six-seat rummy table state;
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
     private static async Task<int> Main(string[] args)
@@ -28,6 +29,7 @@ internal static class Program
             return 2;
         }
         if (args.Length > 0 && args[0] == "meld") return QuickMeld.Run();
+        if (args.Length > 0 && args[0] == "rummy-state") return QuickRummyState.Run();
         if (args.Length > 0 && args[0] == "frame")
         {
             if (args.Length == 1) return QuickFrame.Run();
