@@ -67,7 +67,11 @@ public sealed class CardTableSessionTests(BuiltContent content)
         game.WaitForScene("HomePage");
         await game.HookAsync("test/rummy/deal", ("user_id", account.Id), ("cards", ValidHand), ("joker", "RS_4"));
 
-        var session = game.Host.Invoke(() => game.Host.World.Scenes.Current.Add("PointTableSession").AddComponent<PointSessionProbe>());
+        // The probe is a table scene of its own, as every card table is.
+        game.Host.World.Scenes.Register("ProbeTable", scene => scene.Add("PointTableSession").AddComponent<PointSessionProbe>());
+        game.Host.Invoke(() => game.Host.World.Scenes.LoadScene("ProbeTable"));
+        game.WaitForScene("ProbeTable");
+        var session = game.Host.Require("PointTableSession").GetComponent<PointSessionProbe>()!;
         Assert.True(game.RunUntil(() => session.TableId.Length > 0), "never joined; " + string.Join(" | ", game.Errors));
         Assert.Equal(200, session.Joined!.code);
 
@@ -115,7 +119,7 @@ public sealed class CardTableSessionTests(BuiltContent content)
 
         var socket = session.Manager!;
         game.Host.Invoke(session.CALL_Leave_table);
-        Assert.True(game.RunUntil(() => game.ScenesOpened.Count(s => s == "HomePage") == 2, 30), "leaving did not open home");
+        Assert.True(game.RunUntil(() => game.Scene == "HomePage", 30), "leaving did not open home");
         game.Host.Step(2);
         Assert.Equal(SocketState.Closed, socket.State);
         Assert.True(!game.Errors.Any(), string.Join(" | ", game.Errors));

@@ -116,7 +116,8 @@ public abstract class CardTableSession<TState> : Component where TState : class
             return;
         }
         _fetching = true;
-        StartRoutine(Request());
+        // A screen that is no longer running starts no routine: nothing is in flight then.
+        if (StartRoutine(Request()) == null) _fetching = false;
     }
 
     private IEnumerator Request()

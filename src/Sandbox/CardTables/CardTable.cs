@@ -9,7 +9,7 @@ namespace Casino.Sandbox.CardTables;
 /// A server-run card table: chairs, a clock that ticks once a table second, whose turn it is and
 /// how long it has left, bots that move when their thinking time is up, and an outbox that sends
 /// the table's events in the order they were made. Every change happens under the table's lock
-/// (<see cref="Act"/>); the events it makes go out after the lock is released, one at a time.
+/// (<see cref="Gate"/>); the events it makes go out after the lock is released, one at a time.
 /// A game (rummy, teen patti, poker) derives from it and plays its rules in the hooks.
 /// </summary>
 public abstract class CardTable : IDisposable
@@ -56,19 +56,6 @@ public abstract class CardTable : IDisposable
             lock (Gate)
                 return Seats.Count(s => !s.IsEmpty);
         }
-    }
-
-    /// <summary>Runs a change under the table's lock; what it sends goes out in order afterwards.</summary>
-    public T Act<T>(Func<T> change)
-    {
-        lock (Gate)
-            return change();
-    }
-
-    public void Act(Action change)
-    {
-        lock (Gate)
-            change();
     }
 
     public void Dispose()
