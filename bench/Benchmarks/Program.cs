@@ -11,6 +11,7 @@ internal static class Program
     /// "tween [count]" prints the kit tween updater's cost per frame (500 live tweens unless told);
     /// "meld" prints the cost of evaluating a 14-card rummy hand in six groups;
     /// "hand-drag" prints the headless frame while a card of a rummy hand is dragged;
+    /// "rummy-state" prints the cost of reading a six-seat rummy table state;
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
     private static async Task<int> Main(string[] args)
@@ -30,6 +31,7 @@ internal static class Program
         }
         if (args.Length > 0 && args[0] == "meld") return QuickMeld.Run();
         if (args.Length > 0 && args[0] == "hand-drag") return QuickHandDrag.Run();
+        if (args.Length > 0 && args[0] == "rummy-state") return QuickRummyState.Run();
         if (args.Length > 0 && args[0] == "frame")
         {
             if (args.Length == 1) return QuickFrame.Run();

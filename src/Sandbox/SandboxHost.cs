@@ -130,6 +130,9 @@ public sealed class SandboxHost : IAsyncDisposable
             providers.AddRange(StaticFolders.Use(app, options.DataRoot));
             SandboxPictures.Ensure(options.DataRoot);
             var accounts = new SandboxAccounts(store, options, time);
+            var rummy = new CardTables.Rummy.RummyTables(store, sockets, options.CardTables, app.Services.GetRequiredService<ILoggerFactory>());
+            // The tables stop before the store they write to goes.
+            providers.Insert(0, rummy);
             app.UseMiddleware<ClientTokenMiddleware>(Encoding.UTF8.GetBytes(options.ClientToken));
             app.UseRouting();
 
@@ -139,8 +142,12 @@ public sealed class SandboxHost : IAsyncDisposable
             LobbyEndpoints.Map(app, accounts);
             ProfileEndpoints.Map(app, accounts, options.DataRoot, options.EnableTestHooks);
             RewardEndpoints.Map(app, store, new Rewards.BonusCalendar(time, store, options.WelcomeBonusDays), options.DataRoot, options.EnableTestHooks);
+            CardTables.Rummy.RummyEndpoints.Map(app, rummy, store);
             if (options.EnableTestHooks)
+            {
                 TestHookEndpoints.Map(app, store, accounts);
+                CardTables.Rummy.RummyTestHooks.Map(app, rummy);
+            }
             if (options.MapFaultEndpoint)
                 FaultEndpoints.Map(app);
             options.MapExtraEndpoints?.Invoke(app);

@@ -15,6 +15,7 @@ public sealed class SandboxOptions
     internal const string EnableTestHooksKey = "Sandbox:EnableTestHooks";
     internal const string OpeningBalanceKey = "Sandbox:OpeningBalance";
     internal const string WelcomeBonusDaysKey = "Sandbox:WelcomeBonusDays";
+    internal const string CardTableSecondKey = "Sandbox:CardTables:SecondMs";
     private const decimal MaxOpeningBalance = 1_000_000_000m;
     private const string Section = "Sandbox";
     private const string SocketKey = "Sandbox:SocketIo:";
@@ -60,6 +61,8 @@ public sealed class SandboxOptions
     /// "Sandbox:WelcomeBonusDays", default 7); 0 offers none, so the home screen opens no bonus popup.
     /// </summary>
     public int WelcomeBonusDays { get; set; } = Rewards.BonusCalendar.FullSchedule.Count;
+    /// <summary>The card tables' pace: the length of a table second and the waits counted in them.</summary>
+    public CardTables.CardTableTiming CardTables { get; set; } = new();
 
     /// <summary>Socket.IO timings and limits.</summary>
     public SocketServerOptions SocketIo { get; set; } = new();
@@ -105,6 +108,7 @@ public sealed class SandboxOptions
         [EnableTestHooksKey] = (o, text) => o.EnableTestHooks = Switch(EnableTestHooksKey, text),
         [OpeningBalanceKey] = (o, text) => o.OpeningBalance = Amount(OpeningBalanceKey, text),
         [WelcomeBonusDaysKey] = (o, text) => o.WelcomeBonusDays = WholeNumber(WelcomeBonusDaysKey, text, 0, Rewards.BonusCalendar.FullSchedule.Count),
+        [CardTableSecondKey] = (o, text) => o.CardTables.Second = Milliseconds(CardTableSecondKey, text),
         [SocketKey + "PingIntervalMs"] = (o, text) => o.SocketIo.PingInterval = Milliseconds(SocketKey + "PingIntervalMs", text),
         [SocketKey + "PingTimeoutMs"] = (o, text) => o.SocketIo.PingTimeout = Milliseconds(SocketKey + "PingTimeoutMs", text),
         [SocketKey + "ConnectTimeoutMs"] = (o, text) => o.SocketIo.ConnectTimeout = Milliseconds(SocketKey + "ConnectTimeoutMs", text),
@@ -177,6 +181,8 @@ public sealed class SandboxOptions
             throw Refused($"{WelcomeBonusDaysKey} must be a whole number from 0 to {Rewards.BonusCalendar.FullSchedule.Count}.");
         if (SignInDelayStep < TimeSpan.Zero || SignInDelayMax < SignInDelayStep)
             throw Refused("The sign-in delays must be positive, the most at least the first.");
+        ArgumentNullException.ThrowIfNull(CardTables);
+        CardTables.Validate();
         ArgumentNullException.ThrowIfNull(SocketIo);
         SocketIo.Validate();
     }

@@ -70,30 +70,32 @@ public sealed class GameUnderTest : IAsyncDisposable
     /// <summary>The log capture of one test: what its own flow of work writes, and no other test's lines.</summary>
     private sealed record Capture(MemoryLogSink Lines, RawLogSink Raw, IDisposable[] Listening);
 
-    /// <param name="welcomeBonusDays">
-    /// The sandbox's welcome-bonus days; none by default, so the home screen opens no bonus popup
-    /// over what a test taps.
+    /// <param name="sandbox">
+    /// Changes to the sandbox's settings. The welcome bonus offers no days unless a test asks, so
+    /// the home screen opens no bonus popup over what a test taps.
     /// </param>
-    public static Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device, int welcomeBonusDays = 0)
+    public static Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device, Action<SandboxOptions>? sandbox = null)
     {
         // Listening starts in the caller's flow: what an async method changes in its flow ends with it.
         var lines = new MemoryLogSink();
         var raw = new RawLogSink();
-        return StartAsync(content, device, new Capture(lines, raw, [Log.Listen(lines), Log.Listen(raw)]), welcomeBonusDays);
+        return StartAsync(content, device, new Capture(lines, raw, [Log.Listen(lines), Log.Listen(raw)]), sandbox);
     }
 
-    private static async Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device, Capture capture, int welcomeBonusDays)
+    private static async Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device, Capture capture, Action<SandboxOptions>? configure)
     {
         string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(64));
-        var sandbox = await SandboxHost.StartAsync(new SandboxOptions
+        var options = new SandboxOptions
         {
             Port = 0,
             ClientToken = token,
             ContentRoot = content.Root,
             DataRoot = Path.Combine(device.Folder, "sandbox-data"),
             EnableTestHooks = true,
-            WelcomeBonusDays = welcomeBonusDays,
-        });
+            WelcomeBonusDays = 0,
+        };
+        configure?.Invoke(options);
+        var sandbox = await SandboxHost.StartAsync(options);
         var game = new GameUnderTest(content, device, sandbox, token, capture);
         GameApp.Start(game.Host.World);
         return game;

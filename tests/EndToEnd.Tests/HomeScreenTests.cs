@@ -97,7 +97,6 @@ public sealed class HomeScreenTests(BuiltContent content)
 
     [Theory]
     [InlineData(-1, "Tile_Aviator", "Aviator", "Aviator")]
-    [InlineData(-1, "Tile_PointRummy", "PointTable", "Point Rummy")]
     [InlineData(-1, "Tile_TeenPatti", "TeenPatti_GamePlay", "Teen Patti")]
     [InlineData(-1, "Tile_Poker", "pokertable", "Poker")]
     [InlineData(3, "Tile_CarRoulette", "CarRoulette", "Car Roulette")]

@@ -19,7 +19,7 @@ public sealed class RewardsTests(BuiltContent content)
     {
         string mobile = "8" + Random.Shared.NextInt64(100_000_000, 999_999_999).ToString(CultureInfo.InvariantCulture);
         Player player;
-        await using (var first = await GameUnderTest.StartAsync(content, device, welcomeBonusDays))
+        await using (var first = await GameUnderTest.StartAsync(content, device, o => o.WelcomeBonusDays = welcomeBonusDays))
         {
             first.WaitForScene("LoginRegister");
             var made = first.Sandbox.Store.TryCreateAccount(new NewAccount(name, mobile, "pass-1234", "f", "avatar_1.png", "", ""), 100m);
@@ -68,7 +68,7 @@ public sealed class RewardsTests(BuiltContent content)
         ];
         foreach (var (nextDay, opensItself, marked, toast, bonus) in days)
         {
-            await using var game = await GameUnderTest.StartAsync(content, device, welcomeBonusDays: 3);
+            await using var game = await GameUnderTest.StartAsync(content, device, o => o.WelcomeBonusDays = 3);
             if (nextDay) Assert.Equal(200, (await game.HookAsync("test/next_day")).GetProperty("code").GetInt32());
             game.WaitForScene("HomePage");
             Assert.True(game.RunUntil(() => game.Host.Text("TopBar/PlayerName") == "Asha Rao", 20));

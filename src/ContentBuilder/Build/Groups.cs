@@ -19,7 +19,7 @@ internal static class ContentGroups
         new("Boot", [], BootGroup.Describe),
         new("Login-Home", ["LoginRegister.scene", "HomePage.scene", .. LoginHomeGroup.StandInScenes], LoginHomeGroup.Describe),
         new("RedBlack", ["RedBlack.scene"], RedBlackGroup.Describe),
-        new("Rummy", ["Rummy_13.scene", "Pool_Rummy.scene", "DealRummy.scene"], RummyGroup.Describe),
+        new("Rummy", ["Rummy_13.scene", "Pool_Rummy.scene", "DealRummy.scene", .. RummyGroup.ListScenes], RummyGroup.Describe),
     ];
 
     public static ContentGroup Named(string name) =>
@@ -55,7 +55,7 @@ internal static class LoginHomeGroup
     /// </summary>
     public static readonly string[] StandInScenes =
     [
-        "PointTable.scene", "Join_Table(Pool).scene", "Join_Table(Deal).scene", "TeenPatti_GamePlay.scene",
+        "TeenPatti_GamePlay.scene",
         "PokerGamePlay.scene", "AndarBahar.scene", "AndarBaharPlus.scene",
         "DragonTiger.scene", "SevenUpDown.scene", "JhandiMunda.scene", "Baccarat.scene", "JackpotTeenPatti.scene",
         "HeadTails.scene", "ColorPrediction.scene", "ColorVerticle.scene", "Roulette.scene", "AnimalRoulette.scene",
@@ -141,8 +141,14 @@ internal static class RedBlackGroup
 /// </summary>
 internal static class RummyGroup
 {
+    /// <summary>The table lists that choose a point, pool or deal table.</summary>
+    public static readonly string[] ListScenes = ["PointTable.scene", "Join_Table(Pool).scene", "Join_Table(Deal).scene"];
+
     public static void Describe(GroupContent g, FontSet fonts)
     {
+        g.Sprite("LobbyBackground", 1920, 1080, RummyLobby.Backdrop);
+        g.Sprite("LobbyFrame", RummyLobby.FrameSize, RummyLobby.FrameSize, RummyLobby.Frame, RummyLobby.FrameBorder);
+        g.Sprite("LobbyRow", RummyLobby.RowWidth, RummyLobby.RowHeight, RummyLobby.Row, RummyLobby.RowBorder);
         // Two decks are in play, but a card's name does not tell them apart: one picture per name.
         foreach (var (code, glyph, red) in Cards.Suits)
             foreach (var rank in Cards.Ranks)

@@ -14,9 +14,6 @@ public static class GameScenes
     public static readonly (string Scene, string Title)[] Downloadable =
     [
         ("Rummy_13", "Practice Rummy"),
-        ("PointTable", "Point Rummy"),
-        ("Join_Table(Pool)", "Pool Rummy"),
-        ("Join_Table(Deal)", "Deal Rummy"),
         ("Pool_Rummy", "Pool Rummy"),
         ("DealRummy", "Deal Rummy"),
         ("TeenPatti_GamePlay", "Teen Patti"),
@@ -51,5 +48,6 @@ public static class GameScenes
     {
         foreach (var (scene, title) in Downloadable.Concat(BuiltIn))
             scenes.Register(scene, s => StandInScenes.BuildGame(s, title));
+        RummyListScenes.Register(scenes);
     }
 }

@@ -145,5 +145,16 @@ internal static class StoreMigrations
             );
             INSERT INTO bonus_calendar (id, days_ahead) VALUES (1, 0);
             """),
+        new(4, """
+            -- One row per game dealt at a card table: its id is the game id the players see.
+            CREATE TABLE card_games (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                kind TEXT NOT NULL,
+                table_id TEXT NOT NULL,
+                started_at TEXT NOT NULL,
+                ended_at TEXT NULL,
+                winner_user_id INTEGER NULL
+            );
+            """),
     ];
 }

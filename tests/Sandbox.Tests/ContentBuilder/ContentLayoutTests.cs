@@ -65,11 +65,14 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             ["Rummy_13.scene"] = ["Rummy"],
             ["Pool_Rummy.scene"] = ["Rummy"],
             ["DealRummy.scene"] = ["Rummy"],
+            ["PointTable.scene"] = ["Rummy"],
+            ["Join_Table(Pool).scene"] = ["Rummy"],
+            ["Join_Table(Deal).scene"] = ["Rummy"],
         };
         // The games without a group of their own open stand-ins drawn with the home screen's art.
         foreach (var scene in new[]
                  {
-                     "PointTable", "Join_Table(Pool)", "Join_Table(Deal)", "TeenPatti_GamePlay",
+                     "TeenPatti_GamePlay",
                      "PokerGamePlay", "AndarBahar", "AndarBaharPlus", "DragonTiger", "SevenUpDown", "JhandiMunda", "Baccarat",
                      "JackpotTeenPatti", "HeadTails", "ColorPrediction", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
                      "Aviator", "Slot",
@@ -168,6 +171,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     [
         ("JokerMarker", 80, 80), ("GroupPanel_Green", 320, 80), ("GroupPanel_Red", 320, 80), ("Tick", 64, 64), ("TickSlot", 64, 64),
         ("ClosedDeck", 228, 308), ("OpenPile", 228, 308), ("FinishDesk", 228, 308), ("NewGroup", 228, 308), ("DeclareDialog", 900, 520),
+        ("LobbyBackground", 1920, 1080), ("LobbyFrame", 240, 240), ("LobbyRow", 320, 120),
     ];
 
     [Fact]
