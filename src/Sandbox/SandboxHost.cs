@@ -137,6 +137,7 @@ public sealed class SandboxHost : IAsyncDisposable
             WalletEndpoints.Map(app, store);
             AccountEndpoints.Map(app, accounts, time);
             LobbyEndpoints.Map(app, accounts);
+            NotificationEndpoints.Map(app, accounts, options.EnableTestHooks);
             if (options.EnableTestHooks)
                 TestHookEndpoints.Map(app, store, accounts);
             if (options.MapFaultEndpoint)
