@@ -33,9 +33,16 @@ internal sealed class SmokeScript
         _steps.Enqueue(new Step("boot screen", () => At("Loading") && host.FramesRun >= 3, Shot: "01-boot.png", Settle: 1));
         _steps.Enqueue(new Step("sign-in screen", () => At("LoginRegister"), () => Click("GuestButton"), "02-signin.png"));
         // The home screen's picture waits for its profile refresh: the header then shows the player.
-        _steps.Enqueue(new Step("home screen", () => At("HomePage") && Label("PlayerName").Length > 0, () => Click("Tile_RedBlack"), "03-home.png", Settle: 30));
-        _steps.Enqueue(new Step("table download", () => Toast() == "Download Successfully...", () => Click("Tile_RedBlack"), "04-downloaded.png"));
-        _steps.Enqueue(new Step("table", () => At("RedBlack"), host.Quit, "05-table.png"));
+        // A run's first home opens the welcome popup once the banners are in; closed, the home shows its strip.
+        _steps.Enqueue(new Step("welcome popup", () => At("HomePage") && Label("PlayerName").Length > 0 && Active("WelcomePopup"),
+            () => Click("WelcomePopup/CloseButton"), "03-welcome.png", Settle: 30));
+        _steps.Enqueue(new Step("home screen", () => !Active("WelcomePopup"), () => Click("NotificationButton"), "04-home.png", Settle: 30));
+        _steps.Enqueue(new Step("notifications", () => Active("NotificationPanel/List/Viewport/Content/Row"),
+            () => { Click("NotificationPanel/CloseButton"); Click("SettingsButton"); }, "05-notifications.png", Settle: 30));
+        _steps.Enqueue(new Step("settings", () => Active("SettingsPanel") && !Active("NotificationPanel"),
+            () => { Click("SettingsPanel/CloseButton"); Click("Tile_RedBlack"); }, "06-settings.png", Settle: 30));
+        _steps.Enqueue(new Step("table download", () => Toast() == "Download Successfully...", () => Click("Tile_RedBlack"), "07-downloaded.png"));
+        _steps.Enqueue(new Step("table", () => At("RedBlack"), host.Quit, "08-table.png"));
         host.FrameDrawn += OnFrame;
     }
 
@@ -46,9 +53,18 @@ internal sealed class SmokeScript
 
     private string Label(string name) => _host.World.Find(name)?.GetComponent<Text>()?.Value ?? "";
 
+    private Node? Find(string path)
+    {
+        int slash = path.IndexOf('/', StringComparison.Ordinal);
+        if (slash < 0) return _host.World.Find(path);
+        return _host.World.Find(path[..slash])?.FindChild(path[(slash + 1)..]);
+    }
+
+    private bool Active(string path) => Find(path) is { ActiveInHierarchy: true };
+
     private void Click(string name)
     {
-        var node = _host.World.Find(name);
+        var node = Find(name);
         var button = node?.GetComponent<Button>();
         if (button == null)
         {

@@ -11,7 +11,7 @@ namespace Casino.Game.Scenes;
 
 /// <summary>
 /// The home screen "HomePage": the header with the player's picture, name, id and wallet, the
-/// category buttons, the game grid, the banner, and the bet-history tabs the switchboard turns on.
+/// category buttons, the game grid, the banner strip, and the bet-history tabs the switchboard turns on.
 /// </summary>
 public static class HomeScene
 {
@@ -75,8 +75,9 @@ public static class HomeScene
 
         Header(canvas, profile);
         Grid(canvas, profile, download);
-        SidePanel(canvas, profile, selection);
+        var side = SidePanel(canvas, profile, selection);
         History(canvas, profile, selection);
+        HomePanels.Build(canvas, side, profile);
 
         canvas.AddComponent<BackKey>().Back = profile.logout;
         canvas.SetActive(true);
@@ -182,7 +183,7 @@ public static class HomeScene
         return (button, loader);
     }
 
-    private static void SidePanel(Node canvas, Profile profile, GameSelection selection)
+    private static Node SidePanel(Node canvas, Profile profile, GameSelection selection)
     {
         var side = UiFactory.Image(canvas, "Categories", new Vector2(300, 760), GameArt.Night.WithAlpha(0.55f), new Vector2(-790, -2));
         side.CornerRadius = 28;
@@ -201,8 +202,7 @@ public static class HomeScene
         Highlight(buttons, 0);
         GameUi.Button(side.Node, "LudoButton", "Ludo", GameArt.LoginHome, "ButtonRed", new Vector2(264, 76), new Vector2(0, -180))
             .OnClick.AddListener(selection.OpenLudo);
-        var banner = GameUi.Picture(side.Node, "Banner", GameArt.LoginHome, "Banner_Welcome", new Vector2(276, 92), new Vector2(0, -300));
-        profile.banners.Add(banner);
+        return side.Node;
     }
 
     /// <summary>The chosen category's button is gold, the others green.</summary>

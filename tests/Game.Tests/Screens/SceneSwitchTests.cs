@@ -1,3 +1,4 @@
+using Casino.Game.Account;
 using Casino.Engine.Core;
 using Casino.Engine.Diagnostics;
 using Casino.Engine.Ui;
@@ -64,6 +65,11 @@ public sealed class SceneSwitchTests : IAsyncLifetime
         _rig.Host.Tap(GuestButton);
         Assert.True(_rig.Host.WaitFor(() => _rig.Current.Name == "HomePage", 20));
         Assert.True(_rig.Host.RunUntil(() => !Loader.loading, 2));
+        // The run's first home opens its welcome popup (empty: this backend has no banners); closed, home takes taps.
+        Assert.True(_rig.Host.RunUntil(() => _rig.Host.Invoke(() => ImageUtil.Instance?.bannerloaded == true), 20));
+        _rig.Host.StepSeconds(0.5f);
+        _rig.Host.Tap("WelcomePopup/CloseButton");
+        Assert.True(_rig.Host.RunUntil(() => !_rig.Host.IsVisible("WelcomePopup"), 2));
         _opened.Clear();
     }
 
