@@ -6,6 +6,9 @@ using Casino.Game.Ui;
 
 namespace Casino.Game.Account;
 
+/// <summary>One banner tile: its node and the image its picture goes in.</summary>
+public sealed record BannerTile(Node Node, Image Picture);
+
 /// <summary>
 /// The home banner strip and the welcome popup. The strip shows the keeper's banners as tiles in a
 /// scroll view, rebuilt when the component is created and each time it is enabled; the first enable
@@ -20,8 +23,8 @@ public sealed class BannerManager : Component
     public Image? banner_img;
     /// <summary>The welcome popup.</summary>
     public Node? banner_obj;
-    /// <summary>The tile template: makes one tile under the given parent and hands back the image its picture goes in.</summary>
-    public Func<Node, Image>? bannerTile;
+    /// <summary>The tile template: makes one tile under the given parent.</summary>
+    public Func<Node, BannerTile>? bannerTile;
     /// <summary>Where tiles are made; it sits inside <see cref="scroll"/>.</summary>
     public Node? bannerparent;
     public ScrollRect? scroll;
@@ -69,9 +72,9 @@ public sealed class BannerManager : Component
         foreach (Sprite? picture in keeper.app_banner)
         {
             if (picture == null) continue;
-            var image = bannerTile(bannerparent!);
-            image.Sprite = picture;
-            app_banner.Add(image.Node);
+            var tile = bannerTile(bannerparent!);
+            tile.Picture.Sprite = picture;
+            app_banner.Add(tile.Node);
         }
         CancelInvoke(nameof(Delay));
         Invoke(Delay, DelaySeconds, nameof(Delay));

@@ -16,7 +16,7 @@ namespace Casino.Game.Scenes;
 /// </summary>
 public static class HomePanels
 {
-    public static readonly Vector2 BannerTile = new(248, 93);
+    public static readonly Vector2 BannerSize = new(248, 93);
     public const float RowHeight = 132;
 
     /// <summary>The banner strip at the foot of the category panel <paramref name="side"/>; the rest on <paramref name="canvas"/>.</summary>
@@ -28,17 +28,17 @@ public static class HomePanels
         var banners = Banners(canvas, side);
         profile.banner = banners;
         var notices = Notices(canvas);
-        var settings = Settings(canvas);
+        var (settings, settingsPanel) = Settings(canvas);
 
         var top = canvas.FindChild("TopBar")!;
         var bell = HeaderButton(top, "NotificationButton", "Icon_Bell", new Vector2(20, 0));
         bell.OnClick.AddListener(() => PopUpUtil.ButtonClick(notices));
         var gear = HeaderButton(top, "SettingsButton", "Icon_Settings", new Vector2(625, 0));
-        gear.OnClick.AddListener(() => PopUpUtil.ButtonClick(settings.Node));
+        gear.OnClick.AddListener(() => PopUpUtil.ButtonClick(settingsPanel));
         // A tap beside an open panel closes it.
         dim.OnClick.AddListener(() =>
         {
-            foreach (var panel in new[] { notices, settings.Node, banners.banner_obj! })
+            foreach (var panel in new[] { notices, settingsPanel, banners.banner_obj! })
                 if (panel.ActiveSelf) PopUpUtil.ButtonCancel(panel);
         });
 
@@ -95,12 +95,12 @@ public static class HomePanels
         manager.scroll = strip;
         manager.bannerTile = parent =>
         {
-            var rim = UiFactory.Image(parent, "Banner", BannerTile, GameArt.Gold);
+            var rim = UiFactory.Image(parent, "Banner", BannerSize, GameArt.Gold);
             rim.CornerRadius = 14;
             rim.RaycastTarget = false;
-            var image = UiFactory.Image(rim.Node, "Picture", BannerTile - new Vector2(6, 6), ColorF.White);
+            var image = UiFactory.Image(rim.Node, "Picture", BannerSize - new Vector2(6, 6), ColorF.White);
             image.RaycastTarget = false;
-            return image;
+            return new BannerTile(rim.Node, image);
         };
         return manager;
     }
@@ -164,7 +164,7 @@ public static class HomePanels
         return new NotificationRow(body.Node, number, message, date, button);
     }
 
-    private static SettingManager Settings(Node canvas)
+    private static (SettingManager Manager, Node Panel) Settings(Node canvas)
     {
         var (panel, close) = Popup(canvas, "SettingsPanel", "Settings", new Vector2(780, 660));
         close.OnClick.AddListener(() => PopUpUtil.ButtonCancel(panel.Node));
@@ -177,7 +177,7 @@ public static class HomePanels
         manager.soundToggle = sound;
         manager.PrivacyButton = privacy;
         manager.TurmsConditionButton = terms;
-        return manager;
+        return (manager, panel.Node);
     }
 
     /// <summary>A settings row: icon, label, and the switch at the right whose lit track shows while on.</summary>
