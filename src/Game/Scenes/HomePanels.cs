@@ -25,6 +25,7 @@ public static class HomePanels
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(profile);
         var dim = canvas.FindChild(PopUpUtil.OverlayName)?.GetComponent<DimOverlay>() ?? UiFactory.Dim(canvas);
+        dim.Color = GameArt.Night.WithAlpha(0.7f);
         var banners = Banners(canvas, side);
         profile.banner = banners;
         var notices = Notices(canvas);
