@@ -98,9 +98,17 @@ public sealed class HomeLobbyTests(BuiltContent content)
         game.Host.TapAt(Casino.Engine.Hosts.HeadlessHost.CenterOf(first));
         Assert.True(game.RunUntil(() => game.Host.IsVisible(Picture), 20), "the picture popup did not open");
         Assert.NotNull(On<Image>(game, Picture + "/Frame/Picture").Sprite);
+        Assert.False(game.Host.IsVisible(Picture + "/Frame/NoPicture"));
         game.Tap(Picture);
         Assert.True(game.RunUntil(() => !game.Host.IsVisible(Picture), 5));
         Assert.True(game.Host.IsVisible(Notices));
+
+        // A notice without a picture says so in the popup instead of an empty frame.
+        var second = game.Host.Invoke(() => list.rows[1].Node);
+        game.Host.TapAt(Casino.Engine.Hosts.HeadlessHost.CenterOf(second));
+        Assert.True(game.RunUntil(() => game.Host.IsVisible(Picture + "/Frame/NoPicture"), 20), "no word of the missing picture");
+        game.Tap(Picture);
+        Assert.True(game.RunUntil(() => !game.Host.IsVisible(Picture), 5));
 
         Assert.Equal(200, (await game.HookAsync("test/notifications", ("rows", "[]"))).GetProperty("code").GetInt32());
         game.Tap(Notices + "/CloseButton");

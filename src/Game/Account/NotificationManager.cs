@@ -42,6 +42,8 @@ public sealed class NotificationManager : Component
     public Node? notificationbannerimg;
     /// <summary>The popup's picture.</summary>
     public Image? notificationbannerpicture;
+    /// <summary>Shown in the popup instead of a picture that did not come (a notice without one, or a failed download).</summary>
+    public Node? notificationbannerempty;
 
     /// <summary>The rows made by the last list that arrived.</summary>
     public List<NotificationRow> rows = [];
@@ -114,6 +116,7 @@ public sealed class NotificationManager : Component
             notificationbannerpicture!.Sprite = sprite;
             notificationbannerpicture.Enabled = sprite != null;
         }
+        notificationbannerempty?.SetActive(sprite == null);
         notificationbannerimg?.SetActive(true);
     }
 

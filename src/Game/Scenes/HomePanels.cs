@@ -19,8 +19,11 @@ public static class HomePanels
     public static readonly Vector2 BannerSize = new(248, 93);
     public const float RowHeight = 132;
 
-    /// <summary>The banner strip at the foot of the category panel <paramref name="side"/>; the rest on <paramref name="canvas"/>.</summary>
-    public static void Build(Node canvas, Node side, Profile profile)
+    /// <summary>
+    /// The banner strip at the foot of the category panel <paramref name="side"/>, the two header
+    /// buttons on <paramref name="top"/>, the popups on <paramref name="canvas"/>.
+    /// </summary>
+    public static void Build(Node canvas, Node top, Node side, Profile profile)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         ArgumentNullException.ThrowIfNull(profile);
@@ -31,7 +34,6 @@ public static class HomePanels
         var notices = Notices(canvas);
         var (settings, settingsPanel) = Settings(canvas);
 
-        var top = canvas.FindChild("TopBar")!;
         var bell = HeaderButton(top, "NotificationButton", "Icon_Bell", new Vector2(20, 0));
         bell.OnClick.AddListener(() => PopUpUtil.ButtonClick(notices));
         var gear = HeaderButton(top, "SettingsButton", "Icon_Settings", new Vector2(625, 0));
@@ -128,6 +130,8 @@ public static class HomePanels
         var picture = UiFactory.Image(frame.Node, "Picture", new Vector2(780, 420), ColorF.White);
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
+        var none = GameUi.Label(frame.Node, "NoPicture", "This notice has no picture", new Vector2(780, 80), Vector2.Zero, 36, GameArt.Cream.WithAlpha(0.8f));
+        none.Node.SetActive(false);
         shade.OnClick.AddListener(() => viewer.SetActive(false));
         viewer.SetActive(false);
 
@@ -136,6 +140,7 @@ public static class HomePanels
         manager.NOdata = empty;
         manager.notificationbannerimg = viewer;
         manager.notificationbannerpicture = picture;
+        manager.notificationbannerempty = none.Node;
         manager.row = Row;
         return panel.Node;
     }

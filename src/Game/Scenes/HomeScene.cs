@@ -73,17 +73,17 @@ public static class HomeScene
         var profile = canvas.AddComponent<Profile>();
         profile.selection = selection;
 
-        Header(canvas, profile);
+        var top = Header(canvas, profile);
         Grid(canvas, profile, download);
         var side = SidePanel(canvas, profile, selection);
         History(canvas, profile, selection);
-        HomePanels.Build(canvas, side, profile);
+        HomePanels.Build(canvas, top, side, profile);
 
         canvas.AddComponent<BackKey>().Back = profile.logout;
         canvas.SetActive(true);
     }
 
-    private static void Header(Node canvas, Profile profile)
+    private static Node Header(Node canvas, Profile profile)
     {
         var top = UiFactory.Image(canvas, "TopBar", new Vector2(1920, 120), GameArt.Night.WithAlpha(0.82f), new Vector2(0, 480));
         var ring = UiFactory.Image(top.Node, "AvatarRing", new Vector2(104, 104), GameArt.Gold, new Vector2(-880, 0));
@@ -111,6 +111,7 @@ public static class HomeScene
 
         var logout = GameUi.Button(top.Node, "LogoutButton", "Log Out", GameArt.LoginHome, "ButtonRed", new Vector2(220, 80), new Vector2(810, 0));
         logout.OnClick.AddListener(profile.logout);
+        return top.Node;
     }
 
     private static void Grid(Node canvas, Profile profile, AddressableDownload download)
