@@ -80,7 +80,7 @@ public sealed class HomeScreenTests(BuiltContent content)
         using var device = new TestDevice();
         var account = await SeedAccount(content, device, "Sunil", 20m);
         await using var game = await GameUnderTest.StartAsync(content, device);
-        game.WaitForScene("HomePage");
+        game.WaitForHome();
         Assert.True(game.RunUntil(() => Text(game, "TopBar/WalletPanel/Wallet") == "20.00", 20));
         Assert.Equal("20.00", game.Prefs.GetString("unutilized"));
 

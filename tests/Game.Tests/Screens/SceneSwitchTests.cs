@@ -1,7 +1,7 @@
-using Casino.Game.Account;
 using Casino.Engine.Core;
 using Casino.Engine.Diagnostics;
 using Casino.Engine.Ui;
+using Casino.Game.Account;
 using Casino.Game.App;
 using Casino.Game.App.Config;
 using Casino.Game.Screens;
@@ -35,6 +35,8 @@ public sealed class SceneSwitchTests : IAsyncLifetime
     {
         _rig = new GameRig(admin: _backend.Root);
         _rig.BootToSignIn();
+        // As if this run had shown its welcome popup already: it would cover the screens these tests tap.
+        _rig.Host.Invoke(() => ImageUtil.Instance!.bannerloaded = true);
         _rig.World.Scenes.SceneLoaded += scene => _opened.Add(scene.Name);
     }
 
@@ -65,11 +67,6 @@ public sealed class SceneSwitchTests : IAsyncLifetime
         _rig.Host.Tap(GuestButton);
         Assert.True(_rig.Host.WaitFor(() => _rig.Current.Name == "HomePage", 20));
         Assert.True(_rig.Host.RunUntil(() => !Loader.loading, 2));
-        // The run's first home opens its welcome popup (empty: this backend has no banners); closed, home takes taps.
-        Assert.True(_rig.Host.RunUntil(() => _rig.Host.Invoke(() => ImageUtil.Instance?.bannerloaded == true), 20));
-        _rig.Host.StepSeconds(0.5f);
-        _rig.Host.Tap("WelcomePopup/CloseButton");
-        Assert.True(_rig.Host.RunUntil(() => !_rig.Host.IsVisible("WelcomePopup"), 2));
         _opened.Clear();
     }
 
