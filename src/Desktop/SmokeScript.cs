@@ -34,12 +34,20 @@ internal sealed class SmokeScript
         _steps.Enqueue(new Step("sign-in screen", () => At("LoginRegister"), () => Click("GuestButton"), "02-signin.png"));
         // A new player's first visit home opens the daily reward popup by itself; collecting closes it.
         _steps.Enqueue(new Step("daily reward popup", () => At("HomePage") && Shown("DailyRewardPanel"), () => Click("CollectButton"), "03-daily-reward.png", Settle: 30));
+        // A run's first home opens the welcome popup once the banners are in; closed, the home shows its strip.
+        _steps.Enqueue(new Step("welcome popup", () => At("HomePage") && Active("WelcomePopup") && !Shown("DailyRewardPanel"),
+            () => Click("WelcomePopup/CloseButton"), "04-welcome.png", Settle: 30));
         // The home screen's picture waits for its profile refresh: the header then shows the player.
-        _steps.Enqueue(new Step("home screen", () => At("HomePage") && Label("PlayerName").Length > 0 && !Shown("DailyRewardPanel"), () => Click("AvatarRing"), "03-home.png", Settle: 30));
-        _steps.Enqueue(new Step("profile panel", () => Shown("ProfilePanel"), () => Click("Canvas/ProfilePanel/CloseButton"), "03-profile.png", Settle: 40));
-        _steps.Enqueue(new Step("profile panel closed", () => !Shown("ProfilePanel"), () => Click("Tile_RedBlack"), Settle: 20));
-        _steps.Enqueue(new Step("table download", () => Toast() == "Download Successfully...", () => Click("Tile_RedBlack"), "04-downloaded.png"));
-        _steps.Enqueue(new Step("table", () => At("RedBlack"), host.Quit, "05-table.png"));
+        _steps.Enqueue(new Step("home screen", () => At("HomePage") && Label("PlayerName").Length > 0 && !Active("WelcomePopup") && !Shown("DailyRewardPanel"),
+            () => Click("AvatarRing"), "05-home.png", Settle: 30));
+        _steps.Enqueue(new Step("profile panel", () => Shown("ProfilePanel"), () => Click("ProfilePanel/CloseButton"), "06-profile.png", Settle: 40));
+        _steps.Enqueue(new Step("profile panel closed", () => !Shown("ProfilePanel"), () => Click("NotificationButton"), Settle: 20));
+        _steps.Enqueue(new Step("notifications", () => Active("NotificationPanel/List/Viewport/Content/Row"),
+            () => { Click("NotificationPanel/CloseButton"); Click("SettingsButton"); }, "07-notifications.png", Settle: 30));
+        _steps.Enqueue(new Step("settings", () => Active("SettingsPanel") && !Active("NotificationPanel"),
+            () => { Click("SettingsPanel/CloseButton"); Click("Tile_RedBlack"); }, "08-settings.png", Settle: 30));
+        _steps.Enqueue(new Step("table download", () => Toast() == "Download Successfully...", () => Click("Tile_RedBlack"), "09-downloaded.png"));
+        _steps.Enqueue(new Step("table", () => At("RedBlack"), host.Quit, "10-table.png"));
         host.FrameDrawn += OnFrame;
     }
 
@@ -52,10 +60,18 @@ internal sealed class SmokeScript
 
     private string Label(string name) => _host.World.Find(name)?.GetComponent<Text>()?.Value ?? "";
 
-    /// <summary>Taps a button found by name, or by its path from the scene's root when the name is not unique.</summary>
+    private Node? Find(string path)
+    {
+        int slash = path.IndexOf('/', StringComparison.Ordinal);
+        if (slash < 0) return _host.World.Find(path);
+        return _host.World.Find(path[..slash])?.FindChild(path[(slash + 1)..]);
+    }
+
+    private bool Active(string path) => Find(path) is { ActiveInHierarchy: true };
+
     private void Click(string name)
     {
-        var node = name.Contains('/', StringComparison.Ordinal) ? _host.World.Scenes.Current.FindPath(name) : _host.World.Find(name);
+        var node = Find(name);
         var button = node?.GetComponent<Button>();
         if (button == null)
         {

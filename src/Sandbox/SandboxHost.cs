@@ -143,6 +143,7 @@ public sealed class SandboxHost : IAsyncDisposable
             ProfileEndpoints.Map(app, accounts, options.DataRoot, options.EnableTestHooks);
             RewardEndpoints.Map(app, store, new Rewards.BonusCalendar(time, store, options.WelcomeBonusDays), options.DataRoot, options.EnableTestHooks);
             CardTables.Rummy.RummyEndpoints.Map(app, rummy, store);
+            NotificationEndpoints.Map(app, accounts, options.EnableTestHooks);
             if (options.EnableTestHooks)
             {
                 TestHookEndpoints.Map(app, store, accounts);

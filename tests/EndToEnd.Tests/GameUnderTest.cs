@@ -156,6 +156,22 @@ public sealed class GameUnderTest : IAsyncDisposable
 
     public void Tap(string pathOrName) => Host.Tap(pathOrName);
 
+    /// <summary>
+    /// Waits for home to be open and for its welcome popup, which a run shows once on its first
+    /// home, then closes it so the screen under it takes taps. A later home has no popup to close.
+    /// </summary>
+    public void WaitForHome(float seconds = 20)
+    {
+        WaitForScene("HomePage", seconds);
+        Assert.True(RunUntil(() => Host.Invoke(() => Casino.Game.Account.ImageUtil.Instance?.bannerloaded == true), seconds),
+            "the welcome popup never opened; errors: " + string.Join(" | ", Errors));
+        if (!Host.IsVisible("WelcomePopup")) return;
+        // Its pop-in has to end before the close button sits where a tap finds it.
+        StepSeconds(0.5f);
+        Tap("WelcomePopup/CloseButton");
+        Assert.True(RunUntil(() => !Host.IsVisible("WelcomePopup"), 5), "the welcome popup did not close");
+    }
+
     /// <summary>Types into an input as a player would: taps it, empties it, types.</summary>
     public void Fill(string pathOrName, string text)
     {

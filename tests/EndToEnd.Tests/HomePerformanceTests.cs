@@ -5,7 +5,7 @@ using Xunit.Abstractions;
 
 namespace Casino.EndToEnd.Tests;
 
-/// <summary>The home screen, once loaded with every tile, its banner, the avatars and the header, allocates nothing per frame.</summary>
+/// <summary>The home screen, once loaded with every tile, its banner strip and welcome popup, the avatars and the header, allocates nothing per frame.</summary>
 [Collection(GameCollection.Name)]
 public sealed class HomePerformanceTests(BuiltContent content, ITestOutputHelper output)
 {
@@ -25,8 +25,11 @@ public sealed class HomePerformanceTests(BuiltContent content, ITestOutputHelper
         };
         game.WaitForScene("HomePage");
         SpriteManager Keeper() => game.Host.Invoke(() => SpriteManager.Instance)!;
+        // Complete: the header, the avatars, and the banner strip with its tiles under the welcome popup.
+        var strip = game.Host.Invoke(() => game.Host.Require("Categories/BannerStrip").GetComponent<BannerManager>())!;
         Assert.True(game.RunUntil(() => game.Host.Text("TopBar/PlayerName") == "Devika"
-            && Keeper() is { avatar.Count: > 0, app_banner.Count: > 0 }, 20), "home did not complete");
+            && Keeper() is { avatar.Count: > 0, app_banner.Count: > 0 }
+            && game.Host.Invoke(() => strip.app_banner.Count) == Keeper().app_banner.Count && game.Host.IsVisible("WelcomePopup"), 20), "home did not complete");
         double complete = wall.Elapsed.TotalSeconds - opened;
 
         game.Host.DrawFrames = true;

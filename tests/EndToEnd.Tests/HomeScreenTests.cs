@@ -80,7 +80,7 @@ public sealed class HomeScreenTests(BuiltContent content)
         using var device = new TestDevice();
         var account = await SeedAccount(content, device, "Sunil", 20m);
         await using var game = await GameUnderTest.StartAsync(content, device);
-        game.WaitForScene("HomePage");
+        game.WaitForHome();
         Assert.True(game.RunUntil(() => Text(game, "TopBar/WalletPanel/Wallet") == "20.00", 20));
         Assert.Equal("20.00", game.Prefs.GetString("unutilized"));
 
@@ -105,7 +105,7 @@ public sealed class HomeScreenTests(BuiltContent content)
         using var device = new TestDevice();
         await SeedAccount(content, device, "Ravi", 50m);
         await using var game = await GameUnderTest.StartAsync(content, device);
-        game.WaitForScene("HomePage");
+        game.WaitForHome();
         if (category >= 0)
         {
             game.Tap("Categories/Category_" + category.ToString(CultureInfo.InvariantCulture));
@@ -128,7 +128,7 @@ public sealed class HomeScreenTests(BuiltContent content)
         using var device = new TestDevice();
         var account = await SeedAccount(content, device, "Kiran", 10m);
         await using var game = await GameUnderTest.StartAsync(content, device);
-        game.WaitForScene("HomePage");
+        game.WaitForHome();
         Assert.True(game.RunUntil(() => Text(game, "TopBar/PlayerName") == "Kiran", 20));
         SpriteManager Keeper() => game.Host.Invoke(() => SpriteManager.Instance)!;
         Assert.True(game.RunUntil(() => Keeper().avatar.Count > 0 && Keeper().app_banner.Count > 0, 20), "no avatars or banners arrived");

@@ -16,7 +16,7 @@ public sealed class HomeTileTests(BuiltContent content)
         using var device = new TestDevice();
         await HomeScreenTests.SeedAccount(content, device, "Tara", 100m);
         await using var game = await GameUnderTest.StartAsync(content, device);
-        game.WaitForScene("HomePage");
+        game.WaitForHome();
         // The content is cached from the run that made the account: the boot opens home without a toast.
         Assert.Empty(game.Toasts);
         Assert.Equal(1f, Alpha(game));

@@ -16,7 +16,7 @@ public sealed class SecretTests(BuiltContent content)
         game.Tap("RetryButton");
         game.WaitForScene("LoginRegister");
         game.Tap("AuthCard/LoginPanel/GuestButton");
-        game.WaitForScene("HomePage");
+        game.WaitForHome();
         game.Tap("Tile_RedBlack");
         Assert.True(game.RunUntil(() => game.Toasts.Contains("Download Successfully..."), 20));
         game.Tap("Tile_RedBlack");

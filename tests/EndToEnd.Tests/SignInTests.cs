@@ -40,6 +40,24 @@ public sealed class SignInTests(BuiltContent content)
         Assert.True(game.RunUntil(() => node.ActiveInHierarchy && node.LocalScale.X == 1 && node.LocalScale.Y == 1, 5), panel + " did not open");
     }
 
+    [Fact]
+    public async Task The_toast_of_a_first_sign_in_screen_leaves_every_control_of_the_form_clear()
+    {
+        using var device = new TestDevice();
+        await using var game = await AtSignIn(content, device);
+        WaitForToast(game, "LoginRegister loaded successfully!");
+        var pill = game.Host.Require("ToastCanvas/Toast").Rect!.WorldRect;
+        var controls = game.Host.Invoke(() => game.Host.Require("AuthCard").GetComponentsInChildren<Casino.Engine.Ui.Selectable>()
+            .Select(c => (c.Node.Name, Rect: c.Node.Rect!.WorldRect)).ToList());
+        Assert.Contains(controls, c => c.Name == "GuestButton");
+        foreach (var (name, rect) in controls)
+        {
+            bool overlaps = pill.Min.X < rect.Min.X + rect.Size.X && rect.Min.X < pill.Min.X + pill.Size.X
+                && pill.Min.Y < rect.Min.Y + rect.Size.Y && rect.Min.Y < pill.Min.Y + pill.Size.Y;
+            Assert.False(overlaps, "the toast covers " + name);
+        }
+    }
+
     private static void SignIn(GameUnderTest game, string mobile, string password)
     {
         game.Fill(Login + "MobileInput", mobile);

@@ -11,6 +11,8 @@ public sealed class WebPageTests(SandboxFixture sandbox)
     [InlineData("privacy-policy", "Privacy Policy")]
     [InlineData("Terms-Conditions", "Terms and Conditions")]
     [InlineData("/privacy-policy", "Privacy Policy")]
+    [InlineData("terms-conditions.php", "Terms and Conditions")]
+    [InlineData("privacy-policy.php", "Privacy Policy")]
     public async Task Pages_are_small_complete_html_documents(string path, string title)
     {
         using var response = await sandbox.Http.GetAsync(new Uri(sandbox.Host.BaseAddress.AbsoluteUri + path));

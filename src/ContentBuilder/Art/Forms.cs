@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Casino.ContentBuilder;
 
-/// <summary>The sign-in forms' check box and its gold tick.</summary>
+/// <summary>The sign-in forms' check box and its gold tick; the settings switches; the list rows.</summary>
 internal static class Forms
 {
     public const int CheckSize = 64;
@@ -32,5 +32,45 @@ internal static class Forms
         gold.StrokeCap = SKStrokeCap.Round;
         gold.StrokeJoin = SKStrokeJoin.Round;
         c.DrawPath(tick, gold);
+    }
+
+    public const int SwitchWidth = 160, SwitchHeight = 80;
+
+    /// <summary>A switch in one of its two states: a dark track with the knob left, or a green lit track with the knob right.</summary>
+    public static void Switch(SKCanvas c, bool on)
+    {
+        var r = new SKRect(4, 6, SwitchWidth - 4, SwitchHeight - 6);
+        using var track = Gfx.RoundRect(r, r.Height / 2);
+        SKColor[] colours = on
+            ? [new SKColor(0x7C, 0xF0, 0x9C), new SKColor(0x22, 0xB3, 0x5A), new SKColor(0x0A, 0x6A, 0x30)]
+            : [new SKColor(0x0A, 0x03, 0x07, 235), new SKColor(0x24, 0x0C, 0x1A, 235), new SKColor(0x30, 0x12, 0x22, 235)];
+        using (var fill = Gfx.Shaded(Gfx.Vertical(r.Top, r.Bottom, colours)))
+            c.DrawPath(track, fill);
+        Gfx.InnerShadow(c, track, 5, 2, 160);
+        using (var rim = Gfx.Shaded(Gfx.GoldShader(r.Top, r.Bottom), SKPaintStyle.Stroke, 3f))
+            c.DrawPath(track, rim);
+        float radius = r.Height / 2 - 6;
+        float cx = on ? r.Right - radius - 6 : r.Left + radius + 6;
+        using var knob = new SKPath();
+        knob.AddCircle(cx, r.MidY, radius);
+        Gfx.Shadow(c, knob, 4, 0, 3, 140);
+        using (var face = Gfx.Shaded(Gfx.Radial(cx - radius * 0.3f, r.MidY - radius * 0.4f, radius * 1.6f,
+            [new SKColor(0xFF, 0xFA, 0xE0), Gfx.Gold, Gfx.GoldDeep])))
+            c.DrawPath(knob, face);
+        using (var edge = Gfx.Stroke(Gfx.GoldDark, 2))
+            c.DrawPath(knob, edge);
+    }
+
+    /// <summary>A list row: a dark translucent body with a thin gold rim and a soft top highlight (9-sliced).</summary>
+    public static void Row(SKCanvas c, int width, int height)
+    {
+        var r = new SKRect(3, 3, width - 3, height - 3);
+        using var body = Gfx.RoundRect(r, 22);
+        using (var fill = Gfx.Shaded(Gfx.Vertical(r.Top, r.Bottom, [new SKColor(0x3A, 0x10, 0x24, 230), new SKColor(0x1C, 0x06, 0x12, 235)])))
+            c.DrawPath(body, fill);
+        using (var gloss = Gfx.Shaded(Gfx.Vertical(r.Top, r.Top + 24, [new SKColor(255, 255, 255, 40), new SKColor(255, 255, 255, 0)])))
+            c.DrawPath(body, gloss);
+        using var rim = Gfx.Shaded(Gfx.GoldShader(r.Top, r.Bottom), SKPaintStyle.Stroke, 2.5f);
+        c.DrawPath(body, rim);
     }
 }

@@ -70,6 +70,7 @@ internal static class LoginHomeGroup
     public static readonly SliceBorder InputBorder = new() { Left = 28, Top = 28, Right = 28, Bottom = 28 };
     public static readonly SliceBorder FrameBorder = new() { Left = 34, Top = 30, Right = 34, Bottom = 30 };
     public static readonly SliceBorder FillBorder = new() { Left = 22, Top = 20, Right = 22, Bottom = 20 };
+    public static readonly SliceBorder RowBorder = new() { Left = 30, Top = 30, Right = 30, Bottom = 30 };
 
     public static void Describe(GroupContent g, FontSet fonts)
     {
@@ -90,6 +91,9 @@ internal static class LoginHomeGroup
         g.Sprite("InputFrame", 600, 100, c => Frames.Input(c, 600, 100), InputBorder);
         g.Sprite("CheckBox", Forms.CheckSize, Forms.CheckSize, Forms.CheckBox);
         g.Sprite("CheckMark", Forms.CheckSize, Forms.CheckSize, Forms.CheckMark);
+        g.Sprite("SwitchOff", Forms.SwitchWidth, Forms.SwitchHeight, c => Forms.Switch(c, on: false));
+        g.Sprite("SwitchOn", Forms.SwitchWidth, Forms.SwitchHeight, c => Forms.Switch(c, on: true));
+        g.Sprite("ListRow", 200, 100, c => Forms.Row(c, 200, 100), RowBorder);
         g.Sprite("Blackin", 4, 4, c => c.Clear(SKColors.Black));
         foreach (var icon in Icons.Names)
             g.Sprite("Icon_" + icon, Icons.Size, Icons.Size, c => Icons.Draw(c, icon));

@@ -17,7 +17,9 @@ public interface IToastService
 /// <summary>
 /// The toast display: a rounded dark pill with white text near the bottom centre of a persistent
 /// overlay canvas, fading in and out on the unscaled clock. A new toast replaces the current one.
-/// It never takes the pointer.
+/// It never takes the pointer, and it is shown clear of the controls on screen when it appears:
+/// from its bottom centre place it tries the left and right quarters, then moves up a step, until
+/// it covers none; when every place covers one, it keeps its bottom centre place.
 /// </summary>
 public sealed class ToastOverlay : Component, IToastService
 {
@@ -33,6 +35,8 @@ public sealed class ToastOverlay : Component, IToastService
     private double _shownAt;
     private float _seconds;
     private bool _visible;
+    private readonly List<Selectable> _controls = [];
+    private readonly List<RectF> _controlRects = [];
 
     public string? Current => _current;
 
@@ -43,6 +47,10 @@ public sealed class ToastOverlay : Component, IToastService
 
     /// <summary>Distance of the pill's centre above the bottom of the canvas, as a fraction of its height.</summary>
     public float BottomOffset { get; set; } = 0.12f;
+
+    /// <summary>How far a toast moves up per try to clear the controls, as a fraction of the canvas height.</summary>
+    public const float PlaceStep = 0.08f;
+    private const int Places = 10;
 
     /// <summary>Creates the persistent overlay canvas with the toast and registers it as the world's <see cref="IToastService"/>.</summary>
     public static ToastOverlay Install(World world)
@@ -102,9 +110,60 @@ public sealed class ToastOverlay : Component, IToastService
         var size = renderer.MeasureText(_label.Value, _label.Font, _label.FontSize);
         if (size.X > maxText) size = renderer.MeasureText(_label.Value, _label.Font, _label.FontSize, maxText);
         var pill = new Vector2(MathF.Min(size.X, maxText) + 72, size.Y + 36);
-        _pill.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(0, canvasSize.Y * BottomOffset - pill.Y / 2), pill);
+        var (x, offset) = ClearPlace(canvasSize, pill);
+        _pill.Rect!.Anchor(new Vector2(0.5f, 0), new Vector2(x, canvasSize.Y * offset - pill.Y / 2), pill);
         _pill.Rect.Pivot = new Vector2(0.5f, 0);
         _background.CornerRadius = pill.Y / 2;
+    }
+
+    /// <summary>
+    /// The first place, from <see cref="BottomOffset"/> up, where the pill covers no control of the
+    /// scenes' canvases; else the bottom centre. Canvases share the reference space
+    /// centred on the origin, so the pill's world rect follows from the canvas size.
+    /// </summary>
+    private (float X, float Offset) ClearPlace(Vector2 canvasSize, Vector2 pill)
+    {
+        CollectControls();
+        if (_controlRects.Count == 0) return (0, BottomOffset);
+        // Sideways places stay inside the canvas.
+        float side = MathF.Max(0, MathF.Min(canvasSize.X / 4, (canvasSize.X - pill.X) / 2));
+        for (int i = 0; i < Places; i++)
+        {
+            float offset = BottomOffset + i * PlaceStep;
+            float yMin = -canvasSize.Y / 2 + canvasSize.Y * offset - pill.Y / 2;
+            if (yMin + pill.Y > canvasSize.Y / 2) break;
+            for (int k = 0; k < 3; k++)
+            {
+                float x = k switch { 0 => 0, 1 => -side, _ => side };
+                var rect = new RectF(x - pill.X / 2, yMin, pill.X, pill.Y);
+                bool clear = true;
+                foreach (var control in _controlRects) clear &= !rect.Overlaps(control);
+                if (clear) return (x, offset);
+            }
+        }
+        return (0, BottomOffset);
+    }
+
+    /// <summary>The rects of the controls a player can use now: active, interactable, not under a group that hides or passes them.</summary>
+    private void CollectControls()
+    {
+        _controlRects.Clear();
+        var world = World;
+        if (world == null) return;
+        foreach (var canvas in UiRegistry.Of(world).Canvases)
+        {
+            if (canvas.Node == Node || !canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
+            canvas.Node.GetComponentsInChildren(_controls);
+            foreach (var control in _controls)
+            {
+                var node = control.Node;
+                if (!control.IsActiveAndEnabled || !control.IsInteractable() || node.Rect == null) continue;
+                if (CanvasGroup.AlphaOf(node) <= 0 || !CanvasGroup.BlocksRaycastsOf(node)) continue;
+                var (min, size) = node.Rect.WorldRect;
+                if (size.X > 0 && size.Y > 0) _controlRects.Add(new RectF(min.X, min.Y, size.X, size.Y));
+            }
+        }
+        _controls.Clear();
     }
 
     protected internal override void Update() => Apply();

@@ -122,3 +122,9 @@ public sealed class UserSettingOutPuts : ReplyEnvelope
     public List<AppBanner> app_banner = [];
     public List<string> avatar = [];
 }
+
+/// <summary>One home banner row; <see cref="banner"/> is its file name in "uploads/banner/".</summary>
+public sealed class AppBanner
+{
+    public string? banner;
+}

@@ -45,10 +45,8 @@ public sealed partial class Profile : Component
     /// <summary>The bet-history tabs, each named after a switchboard field.</summary>
     public List<Node> allhistory = [];
 
-    /// <summary>The welcome banner, shown once the settings fetch has it.</summary>
-    public Image? welcomebanner;
-    /// <summary>The home banner strip's images, filled in order from the keeper's banners.</summary>
-    public List<Image> banners = [];
+    /// <summary>The banner strip and welcome popup, enabled once the settings fetch has the welcome banner.</summary>
+    public BannerManager? banner;
 
     public GameSelection? selection;
 
@@ -253,15 +251,14 @@ public sealed partial class Profile : Component
         CommonUtil.CheckLog("setting " + reply.message + " " + reply.code.ToString(CultureInfo.InvariantCulture));
         await keeper.LoadBanners(reply.app_banner);
         if (!Current(sequence)) return;
-        ShowBanners(keeper);
         var welcome = await pictures.GetSpriteFromURLAsync(Configuration.NotificationBannerImage + LogInOutput.notification_image);
         if (!Current(sequence)) return;
         if (welcome != null) keeper.welcome_app_banner = welcome;
-        if (welcomebanner != null && keeper.welcome_app_banner != null && !pictures.bannerloaded)
+        if (banner.IsAlive())
         {
-            welcomebanner.Sprite = keeper.welcome_app_banner;
-            welcomebanner.Node.SetActive(true);
-            pictures.bannerloaded = true;
+            // A later sequence finds the strip enabled already: it only takes the new banners.
+            if (banner!.Enabled) banner.Rebuild();
+            else banner.Enabled = true;
         }
         var picture = await pictures.GetSpriteFromURLAsync(Configuration.ProfileImage + prefs.GetString(PrefKeys.ProfilePic));
         if (!Current(sequence)) return;
@@ -270,15 +267,6 @@ public sealed partial class Profile : Component
         if (!Current(sequence)) return;
         SetUserProfileDetails();
         await FillPayoutDialogs(sequence);
-    }
-
-    private void ShowBanners(SpriteManager keeper)
-    {
-        for (int i = 0; i < banners.Count; i++)
-        {
-            var sprite = i < keeper.app_banner.Count ? keeper.app_banner[i] : null;
-            if (sprite != null) banners[i].Sprite = sprite;
-        }
     }
 
     /// <summary>Shows the tiles of category <paramref name="selected"/> (0 all, 1 rummy, 2 small, 3 roulette, 4 coin, 5 slots).</summary>
@@ -339,7 +327,11 @@ public sealed partial class Profile : Component
     }
 
     /// <summary>Signs out: the preference store and every picture the keeper holds are cleared, then sign-in opens.</summary>
-    public void logout() => LogoutFromGame();
+    public void logout()
+    {
+        GetComponent<SettingManager>()?.ResetSettingButtons();
+        LogoutFromGame();
+    }
 
     public void LogoutFromGame()
     {

@@ -48,7 +48,7 @@ public sealed class SpriteManager : Component
     public string base64forimgeforusdt = "";
     public string base64forimgeforticket = "";
 
-    public ProfileReply LogInOutput = new();
+    public newLogInOutputs LogInOutput = new();
 
     // Each settings or avatar fetch takes a number; only the latest one started may swap its list in.
     private int _bannerFetch;
@@ -106,7 +106,7 @@ public sealed class SpriteManager : Component
         if (!Live) return;
         var world = World!;
         LogRedactor.AddSecret(token);
-        LogInOutput = new ProfileReply();
+        LogInOutput = new newLogInOutputs();
         var settings = Configuration.Of(world);
         var api = world.Slots.Instance<APIManager>();
         if (api == null)
@@ -114,10 +114,10 @@ public sealed class SpriteManager : Component
             Log.Warning("Profile refresh skipped: no request client");
             return;
         }
-        ProfileReply reply;
+        newLogInOutputs reply;
         try
         {
-            reply = await api.Post<ProfileReply>(settings.Root + "api/User/profile",
+            reply = await api.Post<newLogInOutputs>(settings.Root + "api/User/profile",
             [
                 new("fcm", settings.Store.GetString(PrefKeys.FCMToken)),
                 new("app_version", "1"),
@@ -165,10 +165,10 @@ public sealed class SpriteManager : Component
         var api = world.Slots.Instance<APIManager>();
         var pictures = world.Slots.Instance<ImageUtil>();
         if (api == null || pictures == null) return;
-        SettingReply reply;
+        UserSettingOutPuts reply;
         try
         {
-            reply = await api.Post<SettingReply>(url,
+            reply = await api.Post<UserSettingOutPuts>(url,
             [
                 new("user_id", settings.Store.GetString(PrefKeys.Id)),
                 new("token", settings.Store.GetString(PrefKeys.Token)),
@@ -301,6 +301,6 @@ public sealed class SpriteManager : Component
         ++_avatarFetch;
         base64forimgrofile = base64forimgpassbook = base64forimgcrypto = base64forimgaadhar = "";
         base64forimgpan = base64forimgmanualss = base64forimgeforusdt = base64forimgeforticket = "";
-        LogInOutput = new ProfileReply();
+        LogInOutput = new newLogInOutputs();
     }
 }

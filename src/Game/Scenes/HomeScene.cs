@@ -11,7 +11,7 @@ namespace Casino.Game.Scenes;
 
 /// <summary>
 /// The home screen "HomePage": the header with the player's picture, name, id and wallet, the
-/// category buttons, the game grid, the banner, and the bet-history tabs the switchboard turns on.
+/// category buttons, the game grid, the banner strip, and the bet-history tabs the switchboard turns on.
 /// </summary>
 public static class HomeScene
 {
@@ -73,19 +73,20 @@ public static class HomeScene
         var profile = canvas.AddComponent<Profile>();
         profile.selection = selection;
 
-        var avatarRing = Header(canvas, profile);
+        var (top, avatarRing) = Header(canvas, profile);
         Grid(canvas, profile, download);
-        SidePanel(canvas, profile, selection);
+        var side = SidePanel(canvas, profile, selection);
         History(canvas, profile, selection);
         ProfilePanelScene.Build(canvas, profile, avatarRing);
         HomeRewards.Build(canvas, profile);
+        HomePanels.Build(canvas, top, side, profile);
 
         canvas.AddComponent<BackKey>().Back = profile.logout;
         canvas.SetActive(true);
     }
 
-    /// <summary>The header; returns the frame of the player's picture, which opens the profile panel.</summary>
-    private static Node Header(Node canvas, Profile profile)
+    /// <summary>The header; returns it and the frame of the player's picture, which opens the profile panel.</summary>
+    private static (Node Top, Node AvatarRing) Header(Node canvas, Profile profile)
     {
         var top = UiFactory.Image(canvas, "TopBar", new Vector2(1920, 120), GameArt.Night.WithAlpha(0.82f), new Vector2(0, 480));
         var ring = UiFactory.Image(top.Node, "AvatarRing", new Vector2(104, 104), GameArt.Gold, new Vector2(-880, 0));
@@ -113,7 +114,7 @@ public static class HomeScene
 
         var logout = GameUi.Button(top.Node, "LogoutButton", "Log Out", GameArt.LoginHome, "ButtonRed", new Vector2(220, 80), new Vector2(810, 0));
         logout.OnClick.AddListener(profile.logout);
-        return ring.Node;
+        return (top.Node, ring.Node);
     }
 
     private static void Grid(Node canvas, Profile profile, AddressableDownload download)
@@ -186,7 +187,7 @@ public static class HomeScene
         return (button, loader);
     }
 
-    private static void SidePanel(Node canvas, Profile profile, GameSelection selection)
+    private static Node SidePanel(Node canvas, Profile profile, GameSelection selection)
     {
         var side = UiFactory.Image(canvas, "Categories", new Vector2(300, 760), GameArt.Night.WithAlpha(0.55f), new Vector2(-790, -2));
         side.CornerRadius = 28;
@@ -205,8 +206,7 @@ public static class HomeScene
         Highlight(buttons, 0);
         GameUi.Button(side.Node, "LudoButton", "Ludo", GameArt.LoginHome, "ButtonRed", new Vector2(264, 76), new Vector2(0, -180))
             .OnClick.AddListener(selection.OpenLudo);
-        var banner = GameUi.Picture(side.Node, "Banner", GameArt.LoginHome, "Banner_Welcome", new Vector2(276, 92), new Vector2(0, -300));
-        profile.banners.Add(banner);
+        return side.Node;
     }
 
     /// <summary>The chosen category's button is gold, the others green.</summary>

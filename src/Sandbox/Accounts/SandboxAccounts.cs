@@ -4,8 +4,8 @@ using Casino.Sandbox.Store;
 namespace Casino.Sandbox.Accounts;
 
 /// <summary>
-/// The account side of one sandbox: one-time codes, the sign-in throttle, the game switchboard
-/// and the opening balance, beside the store that holds the users.
+/// The account side of one sandbox: one-time codes, the sign-in throttle, the game switchboard,
+/// the notice board and the opening balance, beside the store that holds the users.
 /// </summary>
 internal sealed class SandboxAccounts(SandboxStore store, SandboxOptions options, TimeProvider time)
 {
@@ -13,6 +13,7 @@ internal sealed class SandboxAccounts(SandboxStore store, SandboxOptions options
     public OneTimeCodes Codes { get; } = new(time);
     public SignInThrottle Throttle { get; } = new(time, options.SignInDelayStep, options.SignInDelayMax);
     public GameSwitchboard Switchboard { get; } = new();
+    public NotificationBoard Notifications { get; } = new();
     public decimal OpeningBalance { get; } = options.OpeningBalance;
 
     /// <summary>

@@ -15,6 +15,7 @@ internal static class SandboxPictures
     public const int AvatarCount = 8;
     public const int BannerCount = 3;
     public const string WelcomeBanner = "welcome_banner.png";
+    public const int NoticeCount = 3;
 
     private const int AvatarSize = 128;
     private const int BannerWidth = 640, BannerHeight = 240;
@@ -27,6 +28,10 @@ internal static class SandboxPictures
     /// <summary>Home banner file names in "uploads/banner".</summary>
     public static IReadOnlyList<string> Banners { get; } =
         [.. Enumerable.Range(1, BannerCount).Select(i => string.Create(CultureInfo.InvariantCulture, $"banner_{i}.png"))];
+
+    /// <summary>Notice picture file names in "uploads/images" ("notice_1.png", ...).</summary>
+    public static IReadOnlyList<string> Notices { get; } =
+        [.. Enumerable.Range(1, NoticeCount).Select(i => string.Create(CultureInfo.InvariantCulture, $"notice_{i}.png"))];
 
     private static readonly (byte R, byte G, byte B)[] Palette =
     [
@@ -43,6 +48,7 @@ internal static class SandboxPictures
         .. Avatars.Select((name, i) => (Path.Combine("data", "post"), name, Avatar(i))),
         .. Banners.Select((name, i) => (Path.Combine("uploads", "banner"), name, Banner(i))),
         (Path.Combine("uploads", "images"), WelcomeBanner, Welcome()),
+        .. Notices.Select((name, i) => (Path.Combine("uploads", "images"), name, Notice(i))),
     ]);
 
     /// <summary>Writes every picture that is missing under the data root's picture folders.</summary>
@@ -133,6 +139,22 @@ internal static class SandboxPictures
         pixel = Over(pixel, (0xF2, 0xC1, 0x4E), 0.8f * Band(y, WelcomeHeight * 0.9f, 6f));
         return pixel;
     });
+
+    // A notice picture: a diagonal gradient with a gold medallion and a band, in one of the palette's colours.
+    private static byte[] Notice(int index)
+    {
+        var (r, g, b) = Palette[(index * 2 + 3) % Palette.Length];
+        return Png(WelcomeWidth, WelcomeHeight, (x, y) =>
+        {
+            var t = (x * 0.4f + y) / (WelcomeWidth * 0.4f + WelcomeHeight);
+            var pixel = (R: r * (1f - 0.6f * t), G: g * (1f - 0.6f * t), B: b * (1f - 0.6f * t));
+            pixel = Over(pixel, (0x12f, 0x06f, 0x2Af), 0.35f * Band(y, WelcomeHeight * 0.78f, 34f));
+            var cx = WelcomeWidth * (0.3f + 0.2f * index);
+            pixel = Over(pixel, (0xC8, 0x8A, 0x1E), Ellipse(x, y, cx, WelcomeHeight * 0.42f, 84f, 84f));
+            pixel = Over(pixel, (0xF7, 0xCE, 0x55), Ellipse(x, y, cx, WelcomeHeight * 0.42f, 66f, 66f));
+            return pixel;
+        });
+    }
 
     /// <summary>Coverage of an ellipse with a one-pixel soft edge.</summary>
     private static float Ellipse(int x, int y, float cx, float cy, float rx, float ry)

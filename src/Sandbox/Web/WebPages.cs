@@ -22,8 +22,11 @@ internal static class WebPages
             "Passwords are never stored in clear text, and session tokens are never written to the logs.",
             "You can remove all sandbox data by deleting its data folder.",
             "Questions about this policy can be raised with the team that maintains the sandbox.");
-        app.MapGet("/terms-conditions", () => Results.Content(terms, "text/html; charset=utf-8"));
-        app.MapGet("/privacy-policy", () => Results.Content(privacy, "text/html; charset=utf-8"));
+        // The sign-in screen's older links name the same pages with ".php".
+        foreach (var path in new[] { "/terms-conditions", "/terms-conditions.php" })
+            app.MapGet(path, () => Results.Content(terms, "text/html; charset=utf-8"));
+        foreach (var path in new[] { "/privacy-policy", "/privacy-policy.php" })
+            app.MapGet(path, () => Results.Content(privacy, "text/html; charset=utf-8"));
     }
 
     internal static string Page(string title, params string[] paragraphs)

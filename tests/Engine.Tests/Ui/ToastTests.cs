@@ -75,3 +75,76 @@ public sealed class ToastTests
         Assert.Equal("Back To Online!", last.Label);
     }
 }
+
+public sealed class ToastPlacementTests
+{
+    private static RectF Pill(UiKit k)
+    {
+        var (min, size) = k.Host.Require("ToastCanvas/Toast").Rect!.WorldRect;
+        return new RectF(min.X, min.Y, size.X, size.Y);
+    }
+
+    private static RectF RectOf(Node node)
+    {
+        var (min, size) = node.Rect!.WorldRect;
+        return new RectF(min.X, min.Y, size.X, size.Y);
+    }
+
+    // Buttons at canvas positions (centre, size); the toast's text is long enough to reach them.
+    public static TheoryData<string, Vector2[], bool> Layouts => new()
+    {
+        // Nothing near the bottom: the toast keeps its bottom centre.
+        { "nothing below", [new(0, 300)], true },
+        // A button under the bottom centre: the toast moves aside.
+        { "one at the bottom centre", [new(0, -410)], false },
+        // The whole bottom row taken: it moves up above it.
+        { "a bottom row", [new(-640, -410), new(0, -410), new(640, -410)], false },
+        // The sign-in card's column of controls right of centre, as wide as the toast reaches.
+        { "a column right of centre", [new(450, -410), new(450, -300), new(450, -190), new(450, -80)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void A_toast_appears_clear_of_the_controls_on_screen(string layout, Vector2[] buttons, bool staysAtBottomCentre)
+    {
+        using var k = new UiKit();
+        var made = new List<Node>();
+        k.World.Scenes.Register("Form", s =>
+        {
+            var c = UiFactory.Canvas(s);
+            for (int i = 0; i < buttons.Length; i++)
+                made.Add(UiFactory.Button(c, "B" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", new Vector2(560, 100), buttons[i]).Node);
+        });
+        k.World.Scenes.LoadScene("Form");
+        k.Host.Step(2);
+        k.Host.Toasts.Show("LoginRegister loaded successfully!", 3);
+        k.Host.Step();
+
+        var pill = Pill(k);
+        foreach (var button in made)
+            Assert.False(pill.Overlaps(RectOf(button)), $"{layout}: the toast covers {button.Name}");
+        Assert.Equal(staysAtBottomCentre, Math.Abs(pill.X + pill.Width / 2) < 1e-3f && pill.Y < -400);
+        Assert.InRange(pill.X, -960, 960 - pill.Width);
+    }
+
+    [Fact]
+    public void Hidden_and_disabled_controls_do_not_move_a_toast()
+    {
+        using var k = new UiKit();
+        k.World.Scenes.Register("Form", s =>
+        {
+            var c = UiFactory.Canvas(s);
+            UiFactory.Button(c, "Off", "", new Vector2(1800, 100), new Vector2(0, -410)).Interactable = false;
+            UiFactory.Button(c, "Gone", "", new Vector2(1800, 100), new Vector2(0, -410)).Node.SetActive(false);
+            var faded = UiFactory.Node(c, "Faded", new Vector2(1800, 100), new Vector2(0, -410));
+            faded.AddComponent<CanvasGroup>().Alpha = 0;
+            UiFactory.Button(faded, "UnderFade", "", new Vector2(1800, 100));
+        });
+        k.World.Scenes.LoadScene("Form");
+        k.Host.Step(2);
+        k.Host.Toasts.Show("Back To Online!", 3);
+        k.Host.Step();
+        var pill = Pill(k);
+        Assert.True(Math.Abs(pill.X + pill.Width / 2) < 1e-3f && pill.Y < -400, "the toast left its place for controls nobody can use");
+    }
+}

@@ -1,9 +1,9 @@
 using Casino.Engine.Core;
 using Casino.Engine.Diagnostics;
 using Casino.Engine.Ui;
+using Casino.Game.Account;
 using Casino.Game.App;
 using Casino.Game.App.Config;
-using Casino.Game.Account;
 using Casino.Game.Screens;
 using Casino.Game.Tests.Net;
 using Pelk;
@@ -35,6 +35,8 @@ public sealed class SceneSwitchTests : IAsyncLifetime
     {
         _rig = new GameRig(admin: _backend.Root);
         _rig.BootToSignIn();
+        // As if this run had shown its welcome popup already: it would cover the screens these tests tap.
+        _rig.Host.Invoke(() => ImageUtil.Instance!.bannerloaded = true);
         _rig.World.Scenes.SceneLoaded += scene => _opened.Add(scene.Name);
     }
 

@@ -83,6 +83,7 @@ public sealed class LobbyTests(AccountFixture sandbox) : IClassFixture<AccountFi
         { LobbyEndpoints.ProfilePath, "id" },
         { LobbyEndpoints.SettingPath, "user_id" },
         { LobbyEndpoints.GameOnOffPath, "id" },
+        { NotificationEndpoints.ListPath, "user_id" },
     };
 
     [Theory]
