@@ -44,7 +44,7 @@ public sealed class ProfileDialogTests(BuiltContent content)
         var account = await HomeScreenTests.SeedAccount(content, device, name, 100m);
         var game = await GameUnderTest.StartAsync(content, device);
         if (email != null) Assert.True(game.Sandbox.Store.UpdateProfile(long.Parse(account.Id, CultureInfo.InvariantCulture), name, email, null));
-        game.WaitForScene("HomePage");
+        game.WaitForHome();
         Assert.True(game.RunUntil(() => game.Host.Text("TopBar/PlayerName") == name && Keeper(game).avatar.Count > 0, 30),
             "the home screen was not refreshed; errors: " + string.Join(" | ", game.Errors));
         var toasts = new ToastLog(game.Host.Toasts);
@@ -319,7 +319,7 @@ public sealed class ProfileDialogTests(BuiltContent content)
         File.WriteAllBytes(Path.Combine(posts, "pan_on_file.png"), File.ReadAllBytes(Picture(device, "q.png", 36, 24, SKEncodedImageFormat.Png)));
         game.Sandbox.Store.SaveBankDetails(id, new Sandbox.Store.BankDetails("Union Bank", "UBIN0555555", "Asha K", "998877665544", "passbook_on_file.jpg"));
         game.Sandbox.Store.SaveKyc(id, new Sandbox.Store.KycDetails("123412341234", "", "ABCDE1234F", "pan_on_file.png"));
-        game.WaitForScene("HomePage");
+        game.WaitForHome();
         var passbook = game.Host.Require("PayoutPanel/BankForm/PassbookUpload/Preview/Picture").GetComponent<Image>()!;
         Assert.True(game.RunUntil(() => passbook.Sprite?.Texture.Width == 64, 30), "the passbook on file was not shown");
         Assert.Equal("Union Bank", Input(game, "PayoutPanel/BankForm/BankNameInput"));

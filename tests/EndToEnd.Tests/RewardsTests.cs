@@ -70,7 +70,7 @@ public sealed class RewardsTests(BuiltContent content)
         {
             await using var game = await GameUnderTest.StartAsync(content, device, o => o.WelcomeBonusDays = 3);
             if (nextDay) Assert.Equal(200, (await game.HookAsync("test/next_day")).GetProperty("code").GetInt32());
-            game.WaitForScene("HomePage");
+            game.WaitForHome();
             Assert.True(game.RunUntil(() => game.Host.Text("TopBar/PlayerName") == "Asha Rao", 20));
             bool opened = game.RunUntil(() => PopupOpen(game), opensItself ? 20 : 2);
             Assert.Equal(opensItself, opened);
@@ -112,7 +112,7 @@ public sealed class RewardsTests(BuiltContent content)
         using var device = new TestDevice();
         var player = await SeedPlayer(content, device, "Lakshmi", welcomeBonusDays: 0);
         await using var game = await GameUnderTest.StartAsync(content, device);
-        game.WaitForScene("HomePage");
+        game.WaitForHome();
         Assert.True(game.RunUntil(() => game.Prefs.GetString("referral_code") == player.Code, 20), "the profile refresh did not store the code");
 
         // Another player registers with the shared code, as the sign-in screen would send it.
@@ -182,7 +182,7 @@ public sealed class RewardsTests(BuiltContent content)
         var file = Path.Combine(device.Folder, "screenshot.png");
         await File.WriteAllBytesAsync(file, picture);
         game.Host.Invoke(() => game.Host.World.SetService<IFilePicker>(new QueuedPicker(null, file)));
-        game.WaitForScene("HomePage");
+        game.WaitForHome();
         Assert.True(game.RunUntil(() => game.Host.Text("TopBar/PlayerName") == "Nikhil", 20));
 
         game.Tap("TopBar/SupportButton");

@@ -16,6 +16,7 @@ public static class PopUpUtil
         if (!panel.IsAlive()) return;
         SetOverlay(panel, true);
         var state = PanelScale.Of(panel);
+        state.Open = true;
         state.Kill();
         panel.LocalScale = Vector3.Zero;
         panel.SetActive(true);
@@ -25,8 +26,10 @@ public static class PopUpUtil
     public static void ButtonCancel(Node panel)
     {
         if (!panel.IsAlive()) return;
-        SetOverlay(panel, false);
         var state = PanelScale.Of(panel);
+        state.Open = false;
+        // Popups share the one overlay: it stays while another one is still open over the screen.
+        if (!AnotherOpen(panel, state)) SetOverlay(panel, false);
         state.Kill();
         state.Running = panel.DOScale(Vector3.Zero, 0.2f).SetEase(Ease.InBack).OnComplete(() =>
         {
@@ -41,6 +44,15 @@ public static class PopUpUtil
         if (overlay == null) return;
         Log.Info("Blackin found: " + overlay.Node.Path);
         overlay.Node.SetActive(active);
+    }
+
+    private static bool AnotherOpen(Node near, PanelScale closing)
+    {
+        var world = near.World ?? World.CurrentOrNull;
+        if (world == null) return false;
+        foreach (var other in world.FindAll<PanelScale>())
+            if (other != closing && other.Open && other.Node.ActiveInHierarchy) return true;
+        return false;
     }
 
     /// <summary>The overlay image among every image of the current scene, active or not.</summary>
@@ -62,6 +74,8 @@ internal sealed class PanelScale : Component
 {
     public Vector3 Rest;
     public Tween? Running;
+    /// <summary>Opened and not closed since, whatever its animation is doing.</summary>
+    public bool Open;
 
     public static PanelScale Of(Node panel)
     {

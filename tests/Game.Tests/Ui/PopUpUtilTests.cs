@@ -91,6 +91,34 @@ public sealed class PopUpUtilTests : IDisposable
     }
 
     [Fact]
+    public void The_overlay_stays_while_a_second_popup_is_still_open_and_goes_with_the_last()
+    {
+        Node second = null!;
+        _game.Open(scene =>
+        {
+            var canvas = UiFactory.Canvas(scene);
+            _overlay = UiFactory.Dim(canvas).Node;
+            _panel = UiFactory.Panel(canvas, "DailyPanel", new Vector2(800, 600)).Node;
+            second = UiFactory.Panel(canvas, "WelcomePanel", new Vector2(600, 400)).Node;
+            _panel.SetActive(false);
+            second.SetActive(false);
+        });
+        PopUpUtil.ButtonClick(_panel);
+        PopUpUtil.ButtonClick(second);
+        _game.Host.StepSeconds(0.4f);
+
+        PopUpUtil.ButtonCancel(second);
+        _game.Host.StepSeconds(0.3f);
+        Assert.False(second.ActiveSelf);
+        Assert.True(_overlay!.ActiveSelf, "closing the top popup took the dim from under the other");
+
+        PopUpUtil.ButtonCancel(_panel);
+        _game.Host.StepSeconds(0.3f);
+        Assert.False(_overlay.ActiveSelf);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
     public void A_scene_without_the_overlay_still_animates_the_panel()
     {
         Open(withOverlay: false);
