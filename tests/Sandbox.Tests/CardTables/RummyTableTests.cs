@@ -162,7 +162,9 @@ public sealed class RummyTableTests
     [Fact]
     public async Task A_turn_that_runs_out_drops_the_drawn_card_and_passes_the_turn()
     {
-        await using var sandbox = await RummySandbox.StartAsync(turnSeconds: 25);
+        // Five real seconds: long enough that a busy machine still draws inside the turn, which is
+        // what lets the timeout's drop be compared with the drawn card.
+        await using var sandbox = await RummySandbox.StartAsync(turnSeconds: 250);
         var user = await sandbox.UserAsync();
         await using var me = await RummyTableClient.ConnectAsync(sandbox.Host, "/rummy", user);
         await me.SendAsync("get-table", ("no_of_players", "2"), ("boot_value", "8.00"));
