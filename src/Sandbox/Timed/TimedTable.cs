@@ -264,6 +264,10 @@ internal sealed class TimedTable : IAsyncDisposable
             _emit.Release();
         }
         _log.LogDebug("Timed table {Table}: round {Round} over", Game.Name, id);
+        // The pause counts from the result actually sent: the screens' reveal needs all of it,
+        // even when a busy machine made the window run late.
+        _anchor = _time.GetTimestamp();
+        _elapsed = TimeSpan.Zero;
         await WaitSecondsAsync(Lengths.ResultSeconds, ct);
     }
 
