@@ -34,7 +34,8 @@ internal static class TimedHookEndpoints
         {
             if (table.Game.Rules.Script(form.Fields, out var reason) is not { } outcome)
                 return Task.FromResult(ApiReply.Send(new ApiReply { Code = 400, Message = reason }));
-            table.Script(outcome);
+            if (!table.Script(outcome))
+                return Task.FromResult(ApiReply.Send(new ApiReply { Code = 400, Message = "Too many scripts queued" }));
             return Task.FromResult(StateReply(table));
         }));
 

@@ -33,6 +33,9 @@ internal sealed class TimedTable : IAsyncDisposable
     /// <summary>How many finished rounds the strip of last results carries.</summary>
     public const int HistorySize = 20;
 
+    /// <summary>The most scripted outcomes waiting for their rounds.</summary>
+    public const int MaxScripts = 100;
+
     private const string Room = "table";
 
     private static readonly (string Name, string Gender)[] BotNames =
@@ -102,11 +105,19 @@ internal sealed class TimedTable : IAsyncDisposable
             _held = held;
     }
 
-    /// <summary>The next round to close (the open one, while it takes bets) ends with this outcome instead of its own.</summary>
-    public void Script(TimedOutcome outcome)
+    /// <summary>
+    /// The next round to close (the open one, while it takes bets) ends with this outcome instead
+    /// of its own. False when <see cref="MaxScripts"/> are queued already.
+    /// </summary>
+    public bool Script(TimedOutcome outcome)
     {
         lock (_gate)
+        {
+            if (_scripts.Count >= MaxScripts)
+                return false;
             _scripts.Enqueue(outcome);
+            return true;
+        }
     }
 
     /// <summary>Closes the whole connection of every socket on the namespace, or of the one with this socket or connection id.</summary>
@@ -156,7 +167,7 @@ internal sealed class TimedTable : IAsyncDisposable
             lock (_gate)
                 secondsLeft = _round is null ? 0 : _secondsLeft;
             if (answer && secondsLeft >= 2)
-                await client.EmitAsync(Game.ClockEvent, Text(secondsLeft));
+                await Bounded(client.EmitAsync(Game.ClockEvent, Text(secondsLeft)));
         }
         finally
         {
@@ -325,7 +336,29 @@ internal sealed class TimedTable : IAsyncDisposable
         }
     }
 
-    private Task BroadcastAsync(string eventName, object payload) => _ns.To(Room).EmitAsync(eventName, payload);
+    private Task BroadcastAsync(string eventName, object payload) => Bounded(_ns.To(Room).EmitAsync(eventName, payload));
+
+    /// <summary>
+    /// Waits for a send at most one table second. A socket that stopped reading holds its own
+    /// sends until its connection times out; the table goes on meanwhile. Each connection's
+    /// packets are queued in the order they were handed over, so nothing overtakes.
+    /// </summary>
+    private async Task Bounded(Task sending)
+    {
+        if (sending.IsCompleted)
+        {
+            await sending;
+            return;
+        }
+        try
+        {
+            await sending.WaitAsync(_second);
+        }
+        catch (TimeoutException)
+        {
+            _log.LogDebug("Timed table {Table}: a slow socket is still being sent to", Game.Name);
+        }
+    }
 
     /// <summary>
     /// Waits until the table's clock has moved on by that many seconds, counted from where the
