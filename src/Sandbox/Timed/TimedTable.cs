@@ -54,6 +54,7 @@ internal sealed class TimedTable : IAsyncDisposable
     private readonly Queue<TimedOutcome> _scripts = new();
     private readonly List<TimedHistory> _history = [];
     private readonly CancellationTokenSource _stop = new();
+    private readonly CancellationToken _stopping;
     private Task _loop = Task.CompletedTask;
     private Round? _round;
     private long _lastRoundId;
@@ -74,6 +75,7 @@ internal sealed class TimedTable : IAsyncDisposable
             (i + 1).ToString(CultureInfo.InvariantCulture), bot.Name, bot.Gender,
             (_random.Next(50, 5000) * 10).ToString(CultureInfo.InvariantCulture),
             SandboxPictures.Avatars[i % SandboxPictures.Avatars.Count]))];
+        _stopping = _stop.Token;
         _ns = sockets.Of(game.Namespace);
         _ns.OnConnection(OnConnectionAsync);
     }
@@ -153,7 +155,7 @@ internal sealed class TimedTable : IAsyncDisposable
     {
         try
         {
-            await _emit.WaitAsync(_stop.Token);
+            await _emit.WaitAsync(_stopping);
         }
         catch (OperationCanceledException)
         {
@@ -177,7 +179,7 @@ internal sealed class TimedTable : IAsyncDisposable
 
     private async Task RunAsync()
     {
-        var ct = _stop.Token;
+        var ct = _stopping;
         try
         {
             // A round left open by a run that stopped in the middle of it can never be dealt now.
@@ -199,10 +201,12 @@ internal sealed class TimedTable : IAsyncDisposable
                 }
                 catch (Exception ex)
                 {
-                    // The table goes on with a fresh round rather than stopping for good.
+                    // The table goes on with a fresh round rather than stopping for good; the
+                    // failed one must not go on taking stakes that nothing would ever settle.
                     _log.LogError(ex, "Timed table {Table}: round failed", Game.Name);
                     lock (_gate)
                         _round = null;
+                    VoidUnfinished();
                     await WaitSecondsAsync(1, ct);
                 }
             }
@@ -237,7 +241,7 @@ internal sealed class TimedTable : IAsyncDisposable
                     _secondsLeft = k;
                 }
                 await BroadcastAsync(Game.ClockEvent, Text(k));
-                await BroadcastAsync(Game.StatusEvent, TimedState.Build(Game, View(round, over: false, k, round.Outcome)));
+                await BroadcastStateAsync(round, over: false, k, round.Outcome);
             }
             finally
             {
@@ -268,7 +272,7 @@ internal sealed class TimedTable : IAsyncDisposable
                 _lastRoundId = round.Id;
                 _secondsLeft = 0;
             }
-            await BroadcastAsync(Game.StatusEvent, TimedState.Build(Game, View(round, over: true, 0, outcome)));
+            await BroadcastStateAsync(round, over: true, 0, outcome);
         }
         finally
         {
@@ -294,7 +298,7 @@ internal sealed class TimedTable : IAsyncDisposable
         {
             // Nothing of the settlement was written; the stakes go back instead of waiting for a restart.
             _log.LogError(ex, "Timed table {Table}: round {Round} could not be settled; voiding it", Game.Name, round.Id);
-            _store.VoidOpenTimedRounds(Game.Name);
+            VoidUnfinished();
             return;
         }
         lock (_gate)
@@ -305,14 +309,31 @@ internal sealed class TimedTable : IAsyncDisposable
         }
     }
 
-    private TimedRoundView View(Round round, bool over, int secondsLeft, TimedOutcome outcome)
+    private Task BroadcastStateAsync(Round round, bool over, int secondsLeft, TimedOutcome outcome)
     {
-        var totals = _store.TimedTotals(round.Id);
         var online = _ns.To(Room).Clients.Count;
+        // An empty table writes no state: most sandboxes run with nobody at it.
+        if (online == 0)
+            return Task.CompletedTask;
+        var totals = _store.TimedTotals(round.Id);
         List<TimedHistory> history;
         lock (_gate)
             history = [.. _history];
-        return new TimedRoundView(round.Id, over, secondsLeft, outcome, round.Opened, round.Ends, totals, online, history, Bots);
+        var view = new TimedRoundView(round.Id, over, secondsLeft, outcome, round.Opened, round.Ends, totals, online, history, Bots);
+        return BroadcastAsync(Game.StatusEvent, TimedState.Build(Game, view));
+    }
+
+    private void VoidUnfinished()
+    {
+        try
+        {
+            _store.VoidOpenTimedRounds(Game.Name);
+        }
+        catch (Exception ex)
+        {
+            // Left open, the round is voided when the sandbox next starts.
+            _log.LogError(ex, "Timed table {Table}: an unfinished round could not be voided", Game.Name);
+        }
     }
 
     private TimedOutcome? TakeScript()

@@ -84,6 +84,34 @@ public sealed class TimedTableTests
     }
 
     [Fact]
+    public async Task A_round_whose_settlement_fails_is_void_with_its_stakes_back_and_the_table_goes_on()
+    {
+        await using var sandbox = await TimedSandbox.StartAsync(Second, new TimedLengths(3, 2));
+        var player = await sandbox.NewPlayerAsync(500m);
+        var roundId = await sandbox.HoldOpenRoundAsync();
+        await using var socket = await sandbox.JoinAsync();
+        Assert.Equal(200, (await sandbox.BetAsync(player, roundId, "1", "200")).GetProperty("code").GetInt32());
+        sandbox.Host.Store.BeforeLedgerCommit = () => throw new InvalidOperationException("disk full");
+        try
+        {
+            await sandbox.HoldAsync(false);
+            var over = await socket.UntilAsync(e => e.IsState && e.Status == "1");
+            Assert.Equal(roundId, over.RoundId);
+        }
+        finally
+        {
+            sandbox.Host.Store.BeforeLedgerCommit = null;
+        }
+
+        Assert.Equal("500.00", await sandbox.WalletAsync(player));
+        Assert.Equal(101, (await sandbox.ResultAsync(player, roundId)).GetProperty("code").GetInt32());
+        Assert.Equal(406, (await sandbox.BetAsync(player, roundId, "1", "10")).GetProperty("code").GetInt32());
+        Assert.Contains(sandbox.Logs.Lines, l => l.Level == Microsoft.Extensions.Logging.LogLevel.Error && l.Text.Contains("could not be settled", StringComparison.Ordinal));
+        var next = await socket.UntilAsync(e => e.IsState && e.Status == "0");
+        Assert.NotEqual(roundId, next.RoundId);
+    }
+
+    [Fact]
     public void Settings_set_the_clock_the_seed_and_the_round_lengths_and_refuse_values_out_of_range()
     {
         var options = SandboxOptions.FromConfiguration(Configuration(
