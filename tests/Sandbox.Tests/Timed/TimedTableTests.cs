@@ -112,6 +112,62 @@ public sealed class TimedTableTests
     }
 
     [Fact]
+    public async Task A_second_table_runs_beside_by_its_own_configuration_and_a_screen_that_never_asks_is_on_its_broadcast()
+    {
+        await using var sandbox = await TimedSandbox.StartAsync(Second, new TimedLengths(3, 2));
+        var game = RedBlackRules.Game with
+        {
+            Name = "quiet_table",
+            ClockEvent = "quiet_table_timer",
+            StatusEvent = "quiet_table_status",
+            ClockRequests = ["borrowed_timer"],
+            JoinOnConnect = true,
+            Lengths = new TimedLengths(3, 2),
+        };
+        // Slow enough that the request surely lands within the seconds counted.
+        var options = new TimedOptions { Second = TimeSpan.FromMilliseconds(200) };
+        await using var table = new TimedTable(game, options, 1, sandbox.Host.Store, sandbox.Host.Sockets,
+            Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance);
+        table.Start();
+        await using var raw = await RawSocket.ConnectAsync(sandbox.Host.BaseAddress);
+        await raw.JoinAsync("/quiet_table");
+
+        var seen = new List<string>();
+        while (!seen.Contains("status"))
+        {
+            var text = await raw.ReceiveAsync(TimedSandbox.Wait);
+            Assert.StartsWith("42/quiet_table,[\"quiet_table_", text, StringComparison.Ordinal);
+            seen.Add(text.Contains("_status", StringComparison.Ordinal) ? "status" : "tick");
+        }
+        Assert.Equal("tick", seen[^2]);
+
+        // Asking under the borrowed name is answered while a window is open.
+        table.Hold(true);
+        await Eventually.TrueAsync(() => table.Status().Open, "a round open", TimedSandbox.Wait);
+        await using var asking = await RawSocket.ConnectAsync(sandbox.Host.BaseAddress);
+        await asking.JoinAsync("/quiet_table");
+        // In step with the table: what comes next is a second's tick, then its state.
+        while (!(await asking.ReceiveAsync(TimedSandbox.Wait)).Contains("_status", StringComparison.Ordinal))
+        {
+        }
+        await asking.SendAsync("42/quiet_table,[\"borrowed_timer\",\"borrowed_timer\"]");
+        // On the broadcast since its connect, it hears a tick and a state each second; the answer
+        // is one tick more among them.
+        Assert.Contains("_timer", await asking.ReceiveAsync(TimedSandbox.Wait), StringComparison.Ordinal);
+        var (ticks, states) = (0, 0);
+        while (states < 5)
+        {
+            if ((await asking.ReceiveAsync(TimedSandbox.Wait)).Contains("_status", StringComparison.Ordinal))
+                states++;
+            else
+                ticks++;
+        }
+        Assert.Equal(5, ticks);
+        // The red and black table heard none of it.
+        Assert.Equal(0, (await sandbox.StateAsync()).GetProperty("online").GetInt32());
+    }
+
+    [Fact]
     public void Settings_set_the_clock_the_seed_and_the_round_lengths_and_refuse_values_out_of_range()
     {
         var options = SandboxOptions.FromConfiguration(Configuration(
