@@ -63,9 +63,13 @@ public sealed class TimedBetTests
             Assert.Equal((410m, 160m, 250m),
                 (result.GetProperty("win_amount").GetDecimal(), result.GetProperty("bet_amount").GetDecimal(), result.GetProperty("diff_amount").GetDecimal()));
         }
-        // The round is over for bets and cancels alike.
+        // The round is over for bets and cancels alike, also once the next one takes bets.
+        var nextRound = await sandbox.HoldOpenRoundAsync();
+        Assert.NotEqual(roundId, nextRound);
         Assert.Equal(406, (await sandbox.BetAsync(player, roundId, "1", "10")).GetProperty("code").GetInt32());
         Assert.Equal(406, (await sandbox.CancelAsync(player, roundId)).GetProperty("code").GetInt32());
+        Assert.Equal(200, (await sandbox.BetAsync(player, nextRound, "1", "10")).GetProperty("code").GetInt32());
+        Assert.Equal(200, (await sandbox.CancelAsync(player, nextRound)).GetProperty("code").GetInt32());
 
         var ledger = sandbox.Host.Store.GetLedger(long.Parse(player.Id, CultureInfo.InvariantCulture));
         var reference = SandboxStore.TimedReference(TimedSandbox.Table, long.Parse(roundId, CultureInfo.InvariantCulture));
