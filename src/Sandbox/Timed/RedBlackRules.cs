@@ -39,6 +39,10 @@ namespace Casino.Sandbox.Timed;
 /// 102 won more than staked, 103 staked and got back no more (win_amount may be above 0),
 /// 101 no stake or the round was void, 104 not over yet, 404 no such round of this table.
 /// diff_amount is the difference between the two, without its sign.</item>
+/// <item>Test switches (with the test hooks on, loopback only): "/test/timed/state", "script"
+/// (cards, winning, winning_rule), "hold" (hold 1/0) and "drop" (sid), each with game=red_black;
+/// see <see cref="TimedHookEndpoints"/>. The clock is compressed with <see cref="TimedOptions.Second"/>
+/// and the lengths set with <see cref="TimedOptions.Lengths"/>.</item>
 /// </list>
 /// Payouts, stake included: red or black 2x, pair 3x, colour 6x, sequence 8x, pure sequence 21x,
 /// set 26x; only the round's named rule pays among the rule bets.

@@ -16,7 +16,8 @@ namespace Casino.Sandbox.Timed;
 /// <c>winning</c>, <c>winning_rule</c> (worked out from the cards when they are a hand the
 /// rules can judge). Scripts queue up, one per round. 400 with the reason when refused.</item>
 /// <item>"/test/timed/hold": <c>hold</c> "1" keeps the betting window open on its current tick
-/// (repeated each second with a state "0"); "0" lets it count down again.</item>
+/// (repeated each second with a state "0"; set in a result pause, the next round holds on its first
+/// tick); "0" lets it count down again.</item>
 /// <item>"/test/timed/drop": closes the connection of every socket of the table's namespace, or
 /// only of the one whose socket id or connection id is <c>sid</c>; answers how many.</item>
 /// </list>
