@@ -5,7 +5,7 @@ using Microsoft.Extensions.Configuration;
 
 // Runs the sandbox on its own. Settings: the packaged defaults, then environment variables
 // (Sandbox__Port, Sandbox__ContentRoot, Sandbox__DataRoot, Sandbox__ClientToken,
-// Sandbox__EnableTestHooks, Sandbox__OpeningBalance), then command-line switches such as
+// Sandbox__EnableTestHooks, Sandbox__OpeningBalance, Sandbox__Timed__SecondMs, ...), then command-line switches such as
 // --Sandbox:Port=5081. No SMS is sent: one-time codes appear on stdout, one line each.
 // A setting it cannot use is one line on stderr and exit code 2; SIGINT, SIGTERM, SIGHUP and
 // SIGQUIT stop it cleanly with exit code 0.
