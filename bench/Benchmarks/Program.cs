@@ -10,6 +10,7 @@ internal static class Program
     /// "post [seconds]" prints the paired APIManager.Post over HttpClient figure;
     /// "tween [count]" prints the kit tween updater's cost per frame (500 live tweens unless told);
     /// "meld" prints the cost of evaluating a 14-card rummy hand in six groups;
+    /// "redblack [coins]" prints a red and black round's frame with coins in flight (300 unless told);
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
     private static async Task<int> Main(string[] args)
@@ -28,6 +29,14 @@ internal static class Program
             return 2;
         }
         if (args.Length > 0 && args[0] == "meld") return QuickMeld.Run();
+        if (args.Length > 0 && args[0] == "redblack")
+        {
+            if (args.Length == 1) return QuickRedBlack.Run();
+            if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins) && coins is > 0 and <= 5000)
+                return QuickRedBlack.Run(coins);
+            Console.Error.WriteLine("redblack: the coin count is a whole number from 1 to 5000");
+            return 2;
+        }
         if (args.Length > 0 && args[0] == "frame")
         {
             if (args.Length == 1) return QuickFrame.Run();

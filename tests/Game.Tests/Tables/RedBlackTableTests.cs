@@ -84,7 +84,9 @@ public sealed class RedBlackTableTests
         rig.Until(() => rig.Game.Toasts.Contains("Betting closed for this round"), "no refusal toast");
         Assert.DoesNotContain(coin, rb.m_DummyObjects);
         rig.Game.Host.Step(60);
-        Assert.True(coin.IsDestroyed);
+        // Back in its pool: off the table and hidden.
+        Assert.False(coin.ActiveInHierarchy);
+        Assert.Equal("CoinTemplates", coin.Parent?.Name);
         Assert.Equal("0", rig.Text("Own_Red/Value"));
         Assert.Equal("0", rig.Text("TotalBet"));
 

@@ -39,6 +39,7 @@ public abstract class BotTable<TState> : KitTable<TState> where TState : class, 
     {
         Kit.initialScale = ThrownScale;
         Kit.targetScale = LandedScale;
+        Kit.Flights = GetComponent<CoinFlights>() ?? Node.AddComponent(new CoinFlights());
     }
 
     protected override void Start()
@@ -73,9 +74,10 @@ public abstract class BotTable<TState> : KitTable<TState> where TState : class, 
 
     protected override void OnBettingClosed() => Kit.StopBet();
 
+    /// <summary>Every coin on the table goes back to its pool.</summary>
     protected override void ClearCoins()
     {
-        foreach (var coin in m_DummyObjects) if (coin.IsAlive()) coin.Destroy();
+        foreach (var coin in m_DummyObjects) PooledCoin.Release(coin);
         m_DummyObjects.Clear();
     }
 
@@ -96,13 +98,14 @@ public abstract class BotTable<TState> : KitTable<TState> where TState : class, 
         if (taken is not { IsDestroyed: false } coin) return;
         m_DummyObjects.Remove(coin);
         coin.DOKill();
+        Kit.Flights?.Cancel(coin);
         if (userprofile is not { IsDestroyed: false } seat)
         {
-            coin.Destroy();
+            PooledCoin.Release(coin);
             return;
         }
         coin.SetParent(seat, worldPositionStays: true);
-        coin.DOLocalMove(Vector3.Zero, 0.3f).OnComplete(() => { if (coin.IsAlive()) coin.Destroy(); });
+        coin.DOLocalMove(Vector3.Zero, 0.3f).OnComplete(() => PooledCoin.Release(coin));
     }
 
     public override void updateprofile(TState s)

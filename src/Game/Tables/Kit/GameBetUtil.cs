@@ -24,6 +24,9 @@ public sealed class GameBetUtil
     public Vector3 initialScale = new(0.4f, 0.4f, 0.4f);
     public Vector3 targetScale = new(0.3f, 0.3f, 0.3f);
 
+    /// <summary>Moves the screen's coins onto the areas; without it the coins fly by tweens.</summary>
+    public CoinFlights? Flights;
+
     /// <summary>The simulated runs go on while set.</summary>
     public bool isBetting { get; private set; }
 
@@ -84,6 +87,11 @@ public sealed class GameBetUtil
     {
         coin.SetParent(area, worldPositionStays: true);
         coin.LocalScale = thrown;
+        if (Flights.IsAlive())
+        {
+            Flights!.Fly(coin, GetRandomPositionInCollider(area), seconds, landed);
+            return;
+        }
         coin.DOLocalMove(GetRandomPositionInCollider(area), seconds).OnComplete(() =>
         {
             if (coin.IsAlive()) coin.DOScale(landed, 0.2f);

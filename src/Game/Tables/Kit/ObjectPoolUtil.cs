@@ -44,7 +44,10 @@ public sealed class ObjectPoolUtil : Component
     public void ReturnObject(Node coin)
     {
         if (!coin.IsAlive()) return;
+        Casino.Engine.Tweens.NodeTweens.DOKill(coin);
         coin.SetActive(false);
+        coin.LocalScale = _scale;
+        coin.LocalEulerAngles = Vector3.Zero;
         coin.SetParent(Node.Parent, worldPositionStays: false);
         _pool.Enqueue(coin);
     }
@@ -59,6 +62,7 @@ public sealed class ObjectPoolUtil : Component
     {
         var coin = UiFactory.Image(Node.Parent ?? Node, Node.Name + "(Clone)", size, ColorF.White, sprite: sprite).Node;
         coin.GetComponent<Image>()!.RaycastTarget = false;
+        coin.AddComponent<PooledCoin>().Pool = this;
         coin.LocalScale = _scale;
         coin.SetActive(active);
         Made++;

@@ -206,6 +206,7 @@ public sealed class RBManager : BotTable<RBRootObject>
         {
             if (!coin.IsAlive()) continue;
             coin.DOKill();
+            Kit.Flights?.Cancel(coin);
             coin.LocalScale = LandedScale;
             coin.SetParent(gather, worldPositionStays: true);
             Node seat;
@@ -229,13 +230,11 @@ public sealed class RBManager : BotTable<RBRootObject>
                     coin.DOLocalMove(Vector3.Zero, 0.7f).OnComplete(() =>
                     {
                         m_DummyObjects.Remove(coin);
-                        if (coin.IsAlive()) coin.Destroy();
+                        PooledCoin.Release(coin);
                     });
                 });
             });
         }
         m_DummyObjects.RemoveAll(c => !c.IsAlive());
     }
-
-    public override void coininstantate(int index) => base.coininstantate(index);
 }
