@@ -8,6 +8,7 @@ using Casino.Sandbox.Files;
 using Casino.Sandbox.Http;
 using Casino.Sandbox.SocketIo;
 using Casino.Sandbox.Store;
+using Casino.Sandbox.Timed;
 using Casino.Sandbox.Web;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
@@ -29,13 +30,15 @@ public sealed class SandboxHost : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly List<IDisposable> _providers;
     private readonly ContentFailureSwitch _contentFailure;
+    private readonly TimedTables _timed;
     private int _stopped;
     private int _disposed;
 
     private SandboxHost(WebApplication app, List<IDisposable> providers, ContentFailureSwitch contentFailure, Uri root,
-        SocketServer sockets, SandboxStore store, SandboxAccounts accounts)
+        SocketServer sockets, SandboxStore store, SandboxAccounts accounts, TimedTables timed)
     {
         _app = app;
+        _timed = timed;
         Accounts = accounts;
         Sockets = sockets;
         Store = store;
@@ -63,6 +66,9 @@ public sealed class SandboxHost : IAsyncDisposable
 
     /// <summary>Users, sessions and the wallet ledger.</summary>
     public SandboxStore Store { get; }
+
+    /// <summary>The timed betting tables, each running its rounds on its namespace.</summary>
+    internal TimedTables Timed => _timed;
 
     /// <summary>One-time codes, the sign-in throttle and the game switchboard.</summary>
     internal SandboxAccounts Accounts { get; }
@@ -109,6 +115,7 @@ public sealed class SandboxHost : IAsyncDisposable
         var providers = new List<IDisposable> { blockPools };
         var contentFailure = new ContentFailureSwitch();
         SandboxStore? store = null;
+        TimedTables? timed = null;
         try
         {
             PrivateFiles.Folder(options.DataRoot);
@@ -120,6 +127,7 @@ public sealed class SandboxHost : IAsyncDisposable
             var sockets = new SocketServer(options.SocketIo, app.Services.GetRequiredService<ILoggerFactory>()) { Trimming = blockPools.Trim };
             if (options.SocketIo.MapEchoNamespace)
                 EchoNamespace.Register(sockets);
+            timed = new TimedTables(options.Timed, store, sockets, app.Services.GetRequiredService<ILoggerFactory>());
 
             app.UseMiddleware<ErrorEnvelopeMiddleware>();
             app.UseMiddleware<LoopbackGuardMiddleware>();
@@ -137,8 +145,12 @@ public sealed class SandboxHost : IAsyncDisposable
             WalletEndpoints.Map(app, store);
             AccountEndpoints.Map(app, accounts, time);
             LobbyEndpoints.Map(app, accounts);
+            TimedEndpoints.Map(app, timed, store);
             if (options.EnableTestHooks)
+            {
                 TestHookEndpoints.Map(app, store, accounts);
+                TimedHookEndpoints.Map(app, timed);
+            }
             if (options.MapFaultEndpoint)
                 FaultEndpoints.Map(app);
             options.MapExtraEndpoints?.Invoke(app);
@@ -147,10 +159,13 @@ public sealed class SandboxHost : IAsyncDisposable
 
             await app.StartAsync(ct);
             var root = BoundRoot(app);
-            return new SandboxHost(app, providers, contentFailure, root, sockets, store, accounts);
+            timed.Start();
+            return new SandboxHost(app, providers, contentFailure, root, sockets, store, accounts, timed);
         }
         catch
         {
+            if (timed is not null)
+                await timed.DisposeAsync();
             await app.DisposeAsync();
             foreach (var provider in providers)
                 provider.Dispose();
@@ -165,7 +180,11 @@ public sealed class SandboxHost : IAsyncDisposable
     public async Task StopAsync(CancellationToken ct = default)
     {
         if (Interlocked.Exchange(ref _stopped, 1) == 0)
+        {
+            // The rounds stop first: nothing is dealt or settled for connections about to close.
+            await _timed.StopAsync();
             await _app.StopAsync(ct);
+        }
     }
 
     public async ValueTask DisposeAsync()
@@ -173,6 +192,7 @@ public sealed class SandboxHost : IAsyncDisposable
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
             return;
         await StopAsync();
+        await _timed.DisposeAsync();
         await _app.DisposeAsync();
         foreach (var provider in _providers)
             provider.Dispose();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Casino.Sandbox.SocketIo;
+using Casino.Sandbox.Timed;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
@@ -17,6 +18,7 @@ public sealed class SandboxOptions
     private const decimal MaxOpeningBalance = 1_000_000_000m;
     private const string Section = "Sandbox";
     private const string SocketKey = "Sandbox:SocketIo:";
+    private const string TimedKey = "Sandbox:Timed:";
 
     private static readonly Lazy<IConfiguration> Defaults = new(LoadDefaults);
 
@@ -56,6 +58,9 @@ public sealed class SandboxOptions
 
     /// <summary>Socket.IO timings and limits.</summary>
     public SocketServerOptions SocketIo { get; set; } = new();
+
+    /// <summary>The timed tables' clock (compressible), seed and round lengths.</summary>
+    public TimedOptions Timed { get; set; } = new();
 
     /// <summary>Registers an endpoint that always throws, to exercise the error envelope.</summary>
     internal bool MapFaultEndpoint { get; set; }
@@ -103,6 +108,12 @@ public sealed class SandboxOptions
         [SocketKey + "MaxPayload"] = (o, text) => o.SocketIo.MaxPayload = WholeNumber(SocketKey + "MaxPayload", text, 0, int.MaxValue),
         [SocketKey + "MaxConnections"] = (o, text) => o.SocketIo.MaxConnections = WholeNumber(SocketKey + "MaxConnections", text, 0, int.MaxValue),
         [SocketKey + "MaxBytesInFlight"] = (o, text) => o.SocketIo.MaxBytesInFlight = WholeNumber(SocketKey + "MaxBytesInFlight", text, 0, int.MaxValue),
+        [TimedKey + "SecondMs"] = (o, text) => o.Timed.Second = TimeSpan.FromMilliseconds(WholeNumber(TimedKey + "SecondMs", text, 10, 10_000)),
+        [TimedKey + "Seed"] = (o, text) => o.Timed.Seed = WholeNumber(TimedKey + "Seed", text, 0, int.MaxValue),
+        [TimedKey + "RedBlack:BettingSeconds"] = (o, text) => o.Timed.Lengths[RedBlackRules.Name] = o.Timed.LengthsOf(RedBlackRules.Name, RedBlackRules.Lengths)
+            with { BettingSeconds = WholeNumber(TimedKey + "RedBlack:BettingSeconds", text, 2, 3600) },
+        [TimedKey + "RedBlack:ResultSeconds"] = (o, text) => o.Timed.Lengths[RedBlackRules.Name] = o.Timed.LengthsOf(RedBlackRules.Name, RedBlackRules.Lengths)
+            with { ResultSeconds = WholeNumber(TimedKey + "RedBlack:ResultSeconds", text, 1, 3600) },
     };
 
     /// <summary>
@@ -169,6 +180,8 @@ public sealed class SandboxOptions
             throw Refused("The sign-in delays must be positive, the most at least the first.");
         ArgumentNullException.ThrowIfNull(SocketIo);
         SocketIo.Validate();
+        ArgumentNullException.ThrowIfNull(Timed);
+        Timed.Validate();
     }
 
     private static int WholeNumber(string key, string text, int min, int max)

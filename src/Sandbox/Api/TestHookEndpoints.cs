@@ -122,7 +122,7 @@ internal static class TestHookEndpoints
     }
 
     /// <summary>The reply that refuses a hook call from off the machine or with a body a web page could send unasked.</summary>
-    private static IResult? Refuse(HttpContext context)
+    internal static IResult? Refuse(HttpContext context)
     {
         if (!IsLoopback(context.Connection.RemoteIpAddress))
             return ApiReply.Send(ApiReply.Forbidden, StatusCodes.Status403Forbidden);

@@ -100,5 +100,36 @@ internal static class StoreMigrations
             );
             CREATE INDEX user_bank_details_by_user ON user_bank_details(user_id);
             """),
+        new(3, """
+            -- The round book of the timed tables. A round is open while it takes bets; settling it
+            -- writes its result and every payout in one transaction. A round found open when the
+            -- sandbox starts (it stopped mid-round) is void: its stakes go back.
+            CREATE TABLE timed_rounds (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                game TEXT NOT NULL,
+                status TEXT NOT NULL CHECK (status IN ('open', 'settled', 'void')),
+                -- The outcome as JSON (cards and result fields), written at settlement.
+                result TEXT NULL,
+                staked_cents INTEGER NOT NULL DEFAULT 0,
+                returned_cents INTEGER NOT NULL DEFAULT 0,
+                opened_at TEXT NOT NULL,
+                closed_at TEXT NULL
+            );
+            CREATE INDEX timed_rounds_by_game ON timed_rounds(game, status, id);
+
+            -- One row per accepted stake; the money moves in wallet_ledger under the reference
+            -- "<game>:<round id>", so a refund finds exactly what the round took.
+            CREATE TABLE timed_bets (
+                id INTEGER PRIMARY KEY AUTOINCREMENT,
+                round_id INTEGER NOT NULL REFERENCES timed_rounds(id),
+                user_id INTEGER NOT NULL REFERENCES users(id),
+                bet TEXT NOT NULL,
+                amount_cents INTEGER NOT NULL CHECK (amount_cents > 0),
+                status TEXT NOT NULL CHECK (status IN ('placed', 'cancelled', 'settled')),
+                returned_cents INTEGER NOT NULL DEFAULT 0,
+                created_at TEXT NOT NULL
+            );
+            CREATE INDEX timed_bets_by_round ON timed_bets(round_id, user_id, status);
+            """),
     ];
 }
