@@ -70,25 +70,28 @@ public sealed class GameUnderTest : IAsyncDisposable
     /// <summary>The log capture of one test: what its own flow of work writes, and no other test's lines.</summary>
     private sealed record Capture(MemoryLogSink Lines, RawLogSink Raw, IDisposable[] Listening);
 
-    public static Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device)
+    /// <param name="sandbox">Changes the sandbox's options before it starts (its timed tables' clock, ...).</param>
+    public static Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device, Action<SandboxOptions>? sandbox = null)
     {
         // Listening starts in the caller's flow: what an async method changes in its flow ends with it.
         var lines = new MemoryLogSink();
         var raw = new RawLogSink();
-        return StartAsync(content, device, new Capture(lines, raw, [Log.Listen(lines), Log.Listen(raw)]));
+        return StartAsync(content, device, new Capture(lines, raw, [Log.Listen(lines), Log.Listen(raw)]), sandbox);
     }
 
-    private static async Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device, Capture capture)
+    private static async Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device, Capture capture, Action<SandboxOptions>? configure)
     {
         string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(64));
-        var sandbox = await SandboxHost.StartAsync(new SandboxOptions
+        var options = new SandboxOptions
         {
             Port = 0,
             ClientToken = token,
             ContentRoot = content.Root,
             DataRoot = Path.Combine(device.Folder, "sandbox-data"),
             EnableTestHooks = true,
-        });
+        };
+        configure?.Invoke(options);
+        var sandbox = await SandboxHost.StartAsync(options);
         var game = new GameUnderTest(content, device, sandbox, token, capture);
         GameApp.Start(game.Host.World);
         return game;
