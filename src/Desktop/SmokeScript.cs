@@ -2,6 +2,7 @@ using Casino.Engine.Core;
 using Casino.Engine.Diagnostics;
 using Casino.Engine.Hosts;
 using Casino.Engine.Ui;
+using Casino.Game.Tables.CardDeal.RedBlack;
 
 namespace Casino.Desktop;
 
@@ -35,7 +36,16 @@ internal sealed class SmokeScript
         // The home screen's picture waits for its profile refresh: the header then shows the player.
         _steps.Enqueue(new Step("home screen", () => At("HomePage") && Label("PlayerName").Length > 0, () => Click("Tile_RedBlack"), "03-home.png", Settle: 30));
         _steps.Enqueue(new Step("table download", () => Toast() == "Download Successfully...", () => Click("Tile_RedBlack"), "04-downloaded.png"));
-        _steps.Enqueue(new Step("table", () => At("RedBlack"), host.Quit, "05-table.png"));
+        _steps.Enqueue(new Step("table", () => At("RedBlack"), Shot: "05-table.png"));
+        // One round as a guest: bots throwing, the player's chip on red, then the reveal.
+        _steps.Enqueue(new Step("betting", () => Table() is { gamestart: true, Status: "0", m_DummyObjects.Count: >= 4 }, () =>
+        {
+            Click("100");
+            Click("Area_Red");
+        }));
+        _steps.Enqueue(new Step("bet placed", () => Label("Own_Red/Value") == "100", Shot: "06-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("reveal", () => Table() is { } t && t.cardImages.Count > 0 && t.cardImages.TrueForAll(c => c.Sprite != t.back_card)
+            && t.highlights.Exists(h => h is { ActiveSelf: true }), host.Quit, "07-reveal.png", Settle: 2));
         host.FrameDrawn += OnFrame;
     }
 
@@ -44,7 +54,21 @@ internal sealed class SmokeScript
 
     private string? Toast() => _host.World.GetService<IToastService>()?.Current;
 
-    private string Label(string name) => _host.World.Find(name)?.GetComponent<Text>()?.Value ?? "";
+    private string Label(string name) => Find(name)?.GetComponent<Text>()?.Value ?? "";
+
+    private Node? Find(string pathOrName)
+    {
+        var parts = pathOrName.Split('/');
+        var node = _host.World.Find(parts[0]);
+        for (int i = 1; i < parts.Length && node != null; i++) node = node.FindChild(parts[i]);
+        return node;
+    }
+
+    private RBManager? Table() => _host.World.Find("Canvas")?.GetComponent<RBManager>();
+
+    /// <summary>The red and black table's window shortened for the run, so that one round fits its budget.</summary>
+    public static void ShortRounds(Casino.Sandbox.SandboxOptions options) =>
+        options.Timed.Lengths["red_black"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
 
     private void Click(string name)
     {

@@ -13,9 +13,14 @@ internal static class RedBlackArt
     {
         var rect = new SKRect(24, 24, HighlightSize - 24, HighlightSize - 24);
         using var shape = Gfx.RoundRect(rect, 22);
-        Gfx.Glow(c, shape, 14, new SKColor(0xFF, 0xD8, 0x60, 230));
-        using (var fill = Gfx.Fill(new SKColor(0xFF, 0xE8, 0x90, 60)))
-            c.DrawPath(shape, fill);
+        // A ring of light along the edge only: the area's own label stays readable inside it.
+        using (var halo = Gfx.Stroke(new SKColor(0xFF, 0xD8, 0x60, 235), 16))
+        {
+            halo.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 9);
+            c.DrawPath(shape, halo);
+        }
+        using (var wash = Gfx.Fill(new SKColor(0xFF, 0xE8, 0x90, 28)))
+            c.DrawPath(shape, wash);
         using (var rim = Gfx.Shaded(Gfx.GoldShader(rect.Top, rect.Bottom), SKPaintStyle.Stroke, 7))
             c.DrawPath(shape, rim);
         using var inner = Gfx.Stroke(new SKColor(0xFF, 0xFA, 0xE0, 200), 2);
