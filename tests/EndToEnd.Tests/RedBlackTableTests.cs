@@ -110,8 +110,13 @@ public sealed class RedBlackTableTests(BuiltContent content)
         Assert.True(game.Sandbox.Store.TryDebitBet(at.UserId, 800m, "elsewhere", out _));
         int toasts = game.Toasts.Count;
         game.Tap("500");
-        game.Tap("Area_Red");
-        var coin = at.Read(t => t.m_DummyObjects[^1]);
+        Assert.Equal("500", at.Read(t => t.betamount));
+        // The tap's handler, run as a tap runs it, so that the coin it throws is the last one on the table.
+        var coin = at.Read(t =>
+        {
+            t.ClickedRed();
+            return t.m_DummyObjects[^1];
+        });
         at.Until(() => game.Toasts.Count > toasts && at.Read(t => !t.m_DummyObjects.Contains(coin)), "the refused bet's coin stayed or no toast came");
         Assert.Equal("0", at.Text("Own_Red/Value"));
         Assert.Equal("150", at.Text("TotalBet"));
@@ -155,17 +160,28 @@ public sealed class RedBlackTableTests(BuiltContent content)
         await using var at = await OpenTable(device, "Ravi", 1000m);
         var game = at.Game;
         await at.HoldBetting();
-        at.Bet("100", "Area_Red", "Own_Red/Value", "100");
-        var coin = at.Read(t => t.m_DummyObjects[^1]);
+        game.Tap("100");
+        var coin = at.Read(t =>
+        {
+            t.ClickedRed();
+            return t.m_DummyObjects[^1];
+        });
+        at.Until(() => at.Text("Own_Red/Value") == "100", "the stake on red was not counted");
         string round = at.Read(t => t.RoundId);
 
+        // Pools reuse coins: what counts is that the coin left the table once the link came back.
+        bool left = false;
+        game.Frame += () =>
+        {
+            if (game.Scene == "RedBlack" && !at.Table.m_DummyObjects.Contains(coin)) left = true;
+        };
         var dropped = await game.HookAsync("test/timed/drop", ("game", TableName));
         Assert.Equal(1, dropped.GetProperty("dropped").GetInt32());
         at.Until(() => at.Read(t => t.reconnected), "the link did not notice the drop");
         at.Until(() => at.Read(t => !t.reconnected && t.Link!.IsConnected), "the link did not come back");
         Assert.Equal(round, at.Read(t => t.RoundId));
         Assert.Equal("100", at.Text("Own_Red/Value"));
-        Assert.False(at.Read(_ => coin.ActiveInHierarchy && coin.Parent?.Name == "Area_Red"));
+        Assert.True(left);
 
         await at.Hook("hold", ("hold", "0"));
         at.Until(() => at.Read(t => t.RoundId != round && t.Status == "0"), "no next round", 60);

@@ -38,10 +38,15 @@ public sealed class RedBlackTableTests
 
         rig.Tap("100");
         Assert.Equal("100", rb.betamount);
-        int before = rb.m_DummyObjects.Count;
-        rig.Tap(Red);
         // The coin flies before any reply.
-        Assert.Equal(before + 1, rb.m_DummyObjects.Count);
+        var thrown = rig.Game.Host.Invoke(() =>
+        {
+            int before = rb.m_DummyObjects.Count;
+            rb.ClickedRed();
+            return rb.m_DummyObjects.Count - before;
+        });
+        Assert.Equal(1, thrown);
+        Assert.Equal(Red, rb.m_DummyObjects[^1].Parent?.Name);
         rig.Until(() => rig.Text("Own_Red/Value") == "100", "the red stake was not counted");
         rig.Tap("50");
         rig.Tap(Sequence);
@@ -78,8 +83,11 @@ public sealed class RedBlackTableTests
         var rb = rig.Table;
         rig.OpenRound("600");
         rig.BetReply = _ => Net.TestReply.Json("""{"code":406,"message":"Betting closed for this round"}""");
-        rig.Tap(Red);
-        var coin = rb.m_DummyObjects[^1];
+        var coin = rig.Game.Host.Invoke(() =>
+        {
+            rb.ClickedRed();
+            return rb.m_DummyObjects[^1];
+        });
         Assert.Equal(Red, coin.Parent?.Name);
         rig.Until(() => rig.Game.Toasts.Contains("Betting closed for this round"), "no refusal toast");
         Assert.DoesNotContain(coin, rb.m_DummyObjects);
@@ -91,8 +99,11 @@ public sealed class RedBlackTableTests
         Assert.Equal("0", rig.Text("TotalBet"));
 
         rig.BetReply = _ => new Net.TestReply(500, "oops");
-        rig.Tap(Black);
-        var failed = rb.m_DummyObjects[^1];
+        var failed = rig.Game.Host.Invoke(() =>
+        {
+            rb.ClickedBlack();
+            return rb.m_DummyObjects[^1];
+        });
         rig.Until(() => !rb.m_DummyObjects.Contains(failed), "the failed bet's coin stayed");
         Assert.Contains("Bet not placed, please try again", rig.Game.Toasts);
         Assert.Equal("0", rig.Text("Own_Black/Value"));
