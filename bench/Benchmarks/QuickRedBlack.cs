@@ -46,7 +46,7 @@ internal static class QuickRedBlack
 
             var random = new Random(7);
             var flights = new Queue<(Node Coin, long Frame)>();
-            long frameNo = 0;
+            long frameNo = 0, thrown = 0;
             // Thrown each frame: a flight lasts 0.8 s, so this keeps the count in the air.
             double perFrame = inFlight / (1.0 * 60), owed = 0;
             void Throw()
@@ -55,7 +55,8 @@ internal static class QuickRedBlack
                 owed += perFrame;
                 for (; owed >= 1; owed--)
                 {
-                    var pool = rb.coins[random.Next(rb.coins.Count)];
+                    // In turn over the chips, so each pool gets back what it hands out and stays warm.
+                    var pool = rb.coins[(int)(thrown++ % rb.coins.Count)];
                     var coin = pool.GetObject();
                     coin.Position = rb.userprofile!.Position;
                     rb.Kit.Land(coin, rb.m_ColliderList[random.Next(rb.m_ColliderList.Count)], rb.Kit.initialScale, rb.Kit.targetScale);
@@ -70,7 +71,7 @@ internal static class QuickRedBlack
             }
             static void pool_return(Node coin) => PooledCoin.Release(coin);
 
-            for (int i = 0; i < 240; i++)
+            for (int i = 0; i < 1500; i++)
             {
                 host.Invoke(Throw);
                 host.Step();
@@ -91,6 +92,23 @@ internal static class QuickRedBlack
             }
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             int gen2During = GC.CollectionCount(2) - gen2;
+            host.DrawFrames = false;
+            var tickOnly = new long[Frames / 4];
+            for (int i = 0; i < tickOnly.Length; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Throw();
+                host.Step();
+                tickOnly[i] = Stopwatch.GetTimestamp() - t0;
+            }
+            var drawOnly = new long[Frames / 4];
+            for (int i = 0; i < drawOnly.Length; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.DrawNow();
+                drawOnly[i] = Stopwatch.GetTimestamp() - t0;
+            }
+            host.DrawFrames = true;
             int flying = 0;
             foreach (var (coin, _) in flights) if (coin.IsAlive() && rb.Kit.Flights!.IsFlying(coin)) flying++;
 
@@ -105,10 +123,15 @@ internal static class QuickRedBlack
             double mean = ticks.Average() * toMs;
             double p99 = ticks[(int)Math.Ceiling(Frames * 0.99) - 1] * toMs;
             var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine("coins made per pool: " + string.Join(", ", rb.coins.Select(p => p.Made.ToString(inv))));
             Console.WriteLine(string.Create(inv,
                 $"red and black round: {flying} coins in flight, {rb.m_DummyObjects.Count} bot coins on the table, {rb.m_Bots.Count} bots, {host.Renderer.Stats.Quads} quads drawn"));
             Console.WriteLine(string.Create(inv,
                 $"headless frame: {mean:0.000} ms mean, p99 {p99:0.000} ms; {allocated / (double)Frames:0} bytes allocated per frame, {allocatingFrames} of {Frames} frames allocating; gen-2 collections during the round: {gen2During}"));
+            Array.Sort(tickOnly);
+            Array.Sort(drawOnly);
+            Console.WriteLine(string.Create(inv,
+                $"  tick only: {tickOnly.Average() * toMs:0.000} ms mean, p99 {tickOnly[tickOnly.Length * 99 / 100] * toMs:0.000} ms; draw only: {drawOnly.Average() * toMs:0.000} ms mean, p99 {drawOnly[drawOnly.Length * 99 / 100] * toMs:0.000} ms"));
             Console.WriteLine(string.Create(inv, $"state event shown {latency} frame(s) after it arrived"));
             return 0;
         }

@@ -45,7 +45,11 @@ internal sealed class SmokeScript
         }));
         _steps.Enqueue(new Step("bet placed", () => Label("Own_Red/Value") == "100", Shot: "06-betting.png", Settle: 20));
         _steps.Enqueue(new Step("reveal", () => Table() is { } t && t.cardImages.Count > 0 && t.cardImages.TrueForAll(c => c.Sprite != t.back_card)
-            && t.highlights.Exists(h => h is { ActiveSelf: true }), host.Quit, "07-reveal.png", Settle: 2));
+            && t.highlights.Exists(h => h is { ActiveSelf: true }), () =>
+        {
+            LogTableFrames();
+            host.Quit();
+        }, "07-reveal.png", Settle: 2));
         host.FrameDrawn += OnFrame;
     }
 
@@ -83,8 +87,25 @@ internal sealed class SmokeScript
         _host.Invoke(button.OnClick.Invoke);
     }
 
+    // Frame times at the table, from its first frame to the reveal: what a player's window shows.
+    private readonly List<double> _tableFrames = [];
+    private long _lastFrameAt;
+
+    private void LogTableFrames()
+    {
+        if (_tableFrames.Count == 0) return;
+        var sorted = _tableFrames.Order().ToArray();
+        double p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"smoke: table frames {sorted.Length}, mean {sorted.Average():0.00} ms, p99 {p99:0.00} ms, max {sorted[^1]:0.00} ms"));
+    }
+
     private void OnFrame(int frame)
     {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_host.World.Scenes.Current.Name == "RedBlack" && _lastFrameAt != 0)
+            _tableFrames.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameAt, now).TotalMilliseconds);
+        _lastFrameAt = now;
         if (_steps.Count == 0) return;
         var step = _steps.Peek();
         if (_settle < 0)

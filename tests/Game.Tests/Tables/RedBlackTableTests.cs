@@ -93,7 +93,8 @@ public sealed class RedBlackTableTests
         Assert.DoesNotContain(coin, rb.m_DummyObjects);
         rig.Game.Host.Step(60);
         // Back in its pool: off the table and hidden.
-        Assert.False(coin.ActiveInHierarchy);
+        Assert.False(coin.GetComponent<Image>()!.Enabled);
+        Assert.True(coin.GetComponent<Casino.Game.Tables.Kit.PooledCoin>()!.InPool);
         Assert.Equal("CoinTemplates", coin.Parent?.Name);
         Assert.Equal("0", rig.Text("Own_Red/Value"));
         Assert.Equal("0", rig.Text("TotalBet"));

@@ -13,6 +13,7 @@ public sealed class CoinFlights : Component
     private struct Flight
     {
         public Node Coin;
+        public PooledCoin? Tag;
         public Vector3 From, To, ScaleFrom, ScaleTo;
         public float Elapsed, Duration;
         public bool Shrinking;
@@ -32,7 +33,7 @@ public sealed class CoinFlights : Component
         if (_count == _flights.Length) Array.Resize(ref _flights, _flights.Length * 2);
         _flights[_count++] = new Flight
         {
-            Coin = coin, From = coin.LocalPosition, To = localTarget, ScaleTo = landed,
+            Coin = coin, Tag = coin.GetComponent<PooledCoin>(), From = coin.LocalPosition, To = localTarget, ScaleTo = landed,
             Duration = MathF.Max(seconds, 1e-4f),
         };
     }
@@ -61,7 +62,7 @@ public sealed class CoinFlights : Component
         {
             ref var f = ref _flights[i];
             var coin = f.Coin;
-            if (coin.IsDestroyed || !coin.ActiveSelf)
+            if (coin.IsDestroyed || !coin.ActiveSelf || f.Tag is { InPool: true })
             {
                 RemoveAt(i);
                 continue;
@@ -100,6 +101,10 @@ public sealed class CoinFlights : Component
 public sealed class PooledCoin : Component
 {
     public ObjectPoolUtil? Pool;
+    public Casino.Engine.Ui.Image? Image;
+
+    /// <summary>Waiting in its pool: not on the table, not drawn.</summary>
+    public bool InPool { get; internal set; }
 
     /// <summary>Back into its pool (or gone, when the pool is).</summary>
     public static void Release(Node coin)

@@ -6,7 +6,7 @@ using Casino.Engine.Ui;
 namespace Casino.Game.Tables.Kit;
 
 /// <summary>
-/// The pool of one coin template of a screen: copies made ahead (inactive, under the template's
+/// The pool of one coin template of a screen: copies made ahead (hidden, under the template's
 /// parent), handed out first in first out, new copies when empty. It lives and dies with its screen.
 /// </summary>
 public sealed class ObjectPoolUtil : Component
@@ -35,7 +35,7 @@ public sealed class ObjectPoolUtil : Component
         {
             var coin = _pool.Dequeue();
             if (!coin.IsAlive()) continue;
-            coin.SetActive(true);
+            Show(coin, true);
             return coin;
         }
         return Make(active: true);
@@ -44,8 +44,9 @@ public sealed class ObjectPoolUtil : Component
     public void ReturnObject(Node coin)
     {
         if (!coin.IsAlive()) return;
+        if (coin.GetComponent<PooledCoin>() is { InPool: true }) return;
         Casino.Engine.Tweens.NodeTweens.DOKill(coin);
-        coin.SetActive(false);
+        Show(coin, false);
         coin.LocalScale = _scale;
         coin.LocalEulerAngles = Vector3.Zero;
         coin.SetParent(Node.Parent, worldPositionStays: false);
@@ -60,12 +61,24 @@ public sealed class ObjectPoolUtil : Component
 
     private Node Make(bool active)
     {
-        var coin = UiFactory.Image(Node.Parent ?? Node, Node.Name + "(Clone)", size, ColorF.White, sprite: sprite).Node;
-        coin.GetComponent<Image>()!.RaycastTarget = false;
-        coin.AddComponent<PooledCoin>().Pool = this;
+        var image = UiFactory.Image(Node.Parent ?? Node, Node.Name + "(Clone)", size, ColorF.White, sprite: sprite);
+        image.RaycastTarget = false;
+        var coin = image.Node;
+        var tag = coin.AddComponent<PooledCoin>();
+        tag.Pool = this;
+        tag.Image = image;
         coin.LocalScale = _scale;
-        coin.SetActive(active);
+        Show(coin, active);
         Made++;
         return coin;
+    }
+
+    // A pooled coin stays active and only stops drawing: switching a node's activity walks copies
+    // of its parts, which a busy table would pay for on every throw.
+    private static void Show(Node coin, bool shown)
+    {
+        if (coin.GetComponent<PooledCoin>() is not { } tag) return;
+        tag.InPool = !shown;
+        if (tag.Image.IsAlive()) tag.Image!.Enabled = shown;
     }
 }
