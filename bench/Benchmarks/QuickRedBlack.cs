@@ -76,6 +76,12 @@ internal static class QuickRedBlack
                 host.Invoke(Throw);
                 host.Step();
             }
+            // The round ends as a round does: every bot coin back in its pool, which is now warm.
+            host.Invoke(() =>
+            {
+                foreach (var coin in rb.m_DummyObjects) PooledCoin.Release(coin);
+                rb.m_DummyObjects.Clear();
+            });
             int gen2 = GC.CollectionCount(2);
             var ticks = new long[Frames];
             long before = GC.GetAllocatedBytesForCurrentThread();

@@ -68,8 +68,8 @@ public abstract class BotTable<TState> : KitTable<TState> where TState : class, 
             seat.NoUser?.SetActive(false);
             seat.UserCome?.SetActive(true);
         }
-        StartRoutine(Kit.StartBet(Targets, isAI: true));
-        StartRoutine(Kit.StartBet(Targets, isAI: false));
+        StartRoutine(Kit.StartBet(Targets, isAI: true, Clock));
+        StartRoutine(Kit.StartBet(Targets, isAI: false, Clock));
     }
 
     protected override void OnBettingClosed() => Kit.StopBet();

@@ -4,6 +4,7 @@ using System.Numerics;
 using Casino.Engine.Core;
 using Casino.Engine.Diagnostics;
 using Casino.Engine.Scheduling;
+using Casino.Engine.Time;
 using Casino.Engine.Tweens;
 using Casino.Engine.Ui;
 using Casino.Game.Ui.Audio;
@@ -43,10 +44,11 @@ public sealed class GameBetUtil
         IReadOnlyList<Text> AreaTexts);
 
     /// <summary>One simulated run; the screen starts it as its own routine, so leaving the screen ends it.</summary>
-    public IEnumerator StartBet(RunTargets t, bool isAI)
+    public IEnumerator StartBet(RunTargets t, bool isAI, IClock clock)
     {
         CommonLog(isAI ? "AIBet started" : "OnlineBet started");
         isBetting = true;
+        var pause = new Pause(clock);
         while (isBetting)
         {
             if (t.Coins.Count > 0 && t.Areas.Count > 0)
@@ -62,7 +64,7 @@ public sealed class GameBetUtil
                     Throw(t, c, a, t.OnlineUser!);
                 }
             }
-            yield return new WaitForSeconds(0.2f + (float)_random.NextDouble() * 0.4f);
+            yield return pause.For(0.2f + (float)_random.NextDouble() * 0.4f);
         }
         CommonLog(isAI ? "AIBet finished" : "OnlineBet finished");
     }
@@ -92,11 +94,15 @@ public sealed class GameBetUtil
             Flights!.Fly(coin, GetRandomPositionInCollider(area), seconds, landed);
             return;
         }
-        coin.DOLocalMove(GetRandomPositionInCollider(area), seconds).OnComplete(() =>
+        ByTweens(coin, GetRandomPositionInCollider(area), seconds, landed);
+    }
+
+    // Apart, so that its closure is made only when it runs, not on every landing.
+    private static void ByTweens(Node coin, Vector3 target, float seconds, Vector3 landed) =>
+        coin.DOLocalMove(target, seconds).OnComplete(() =>
         {
             if (coin.IsAlive()) coin.DOScale(landed, 0.2f);
         });
-    }
 
     /// <summary>A point inside the area's rectangle, in its local coordinates.</summary>
     public Vector3 GetRandomPositionInCollider(Node area)
@@ -132,4 +138,18 @@ public sealed class GameBetUtil
     }
 
     private static void CommonLog(string line) => Log.Info(line);
+
+    /// <summary>One run's wait between throws, used again for every throw (scaled time, as the table's).</summary>
+    private sealed class Pause(IClock clock) : IRoutineWait
+    {
+        private double _until;
+
+        public Pause For(float seconds)
+        {
+            _until = clock.Time + seconds;
+            return this;
+        }
+
+        public bool KeepWaiting => clock.Time < _until;
+    }
 }
