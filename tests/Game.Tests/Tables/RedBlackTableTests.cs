@@ -76,38 +76,52 @@ public sealed class RedBlackTableTests
         Assert.Empty(rig.Game.Errors);
     }
 
-    [Fact]
-    public async Task A_refused_bet_takes_its_coin_back_and_toasts_the_reason_and_a_failed_one_too()
+    public static TheoryData<int, string, string?> RefusedReplies => new()
+    {
+        // HTTP status, reply body, toast
+        { 200, """{"code":406,"message":"Betting closed for this round"}""", "Betting closed for this round" },
+        { 200, """{"code":402,"message":"Bet limit reached"}""", "Bet limit reached" },
+        { 200, """{"code":411,"message":"Signed in elsewhere"}""", null },
+        { 500, "oops", "Bet not placed, please try again" },
+        { 200, "not json", "Bet not placed, please try again" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedReplies))]
+    public async Task A_bet_not_taken_takes_its_coin_back_and_counts_nothing(int status, string body, string? toast)
     {
         await using var rig = new RedBlackRig(1000m);
         var rb = rig.Table;
         rig.OpenRound("600");
-        rig.BetReply = _ => Net.TestReply.Json("""{"code":406,"message":"Betting closed for this round"}""");
+        rig.BetReply = _ => new Net.TestReply(status, body);
         var coin = rig.Game.Host.Invoke(() =>
         {
             rb.ClickedRed();
             return rb.m_DummyObjects[^1];
         });
         Assert.Equal(Red, coin.Parent?.Name);
-        rig.Until(() => rig.Game.Toasts.Contains("Betting closed for this round"), "no refusal toast");
-        Assert.DoesNotContain(coin, rb.m_DummyObjects);
+        rig.Until(() => !rb.m_DummyObjects.Contains(coin), "the coin stayed on the table");
         rig.Game.Host.Step(60);
         // Back in its pool: off the table and hidden.
         Assert.False(coin.GetComponent<Image>()!.Enabled);
         Assert.True(coin.GetComponent<Casino.Game.Tables.Kit.PooledCoin>()!.InPool);
         Assert.Equal("CoinTemplates", coin.Parent?.Name);
+        if (toast != null) Assert.Contains(toast, rig.Game.Toasts);
         Assert.Equal("0", rig.Text("Own_Red/Value"));
         Assert.Equal("0", rig.Text("TotalBet"));
+        Assert.Equal("1000.00", rig.Game.Prefs.GetString(PrefKeys.Wallet));
+    }
 
-        rig.BetReply = _ => new Net.TestReply(500, "oops");
-        var failed = rig.Game.Host.Invoke(() =>
-        {
-            rb.ClickedBlack();
-            return rb.m_DummyObjects[^1];
-        });
-        rig.Until(() => !rb.m_DummyObjects.Contains(failed), "the failed bet's coin stayed");
-        Assert.Contains("Bet not placed, please try again", rig.Game.Toasts);
-        Assert.Equal("0", rig.Text("Own_Black/Value"));
+    [Fact]
+    public async Task An_accepted_bet_whose_wallet_is_no_number_counts_and_keeps_the_stored_wallet()
+    {
+        await using var rig = new RedBlackRig(1000m);
+        rig.OpenRound("610");
+        rig.BetReply = _ => Net.TestReply.Json("""{"code":200,"message":"Bet placed","bet_id":3,"wallet":"lots"}""");
+        rig.Tap(Black);
+        rig.Until(() => rig.Text("Own_Black/Value") == "10", "the stake was not counted");
+        Assert.Equal("1000.00", rig.Game.Prefs.GetString(PrefKeys.Wallet));
+        Assert.Equal("1000.00", rig.Text("Wallet"));
     }
 
     public static TheoryData<string, string, string, bool> WalletCases => new()

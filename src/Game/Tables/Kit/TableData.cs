@@ -74,7 +74,7 @@ public sealed record TimedTableConfig
     public RevealGate Gate { get; init; } = RevealGate.LastTick;
     public ResumeKind Resume { get; init; } = ResumeKind.Reconnect;
     /// <summary>Codes of <c>place_bet</c> that refuse a bet with a toast of the reply's message.</summary>
-    public IReadOnlyList<int> RefusalCodes { get; init; } = [406];
+    public IReadOnlyList<int> RefusalCodes { get; init; } = [406, 402];
     /// <summary>103 with a positive <c>win_amount</c> is a win.</summary>
     public bool PaysOn103 { get; init; } = true;
     /// <summary>The "PLACE BET" banner with the first betting state of a round.</summary>

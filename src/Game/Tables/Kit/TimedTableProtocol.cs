@@ -405,7 +405,13 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             CommonUtil.ShowToast(reply.message ?? "");
             yield break;
         }
-        if (reply.code == 200)
+        if (reply.code != 200)
+        {
+            // Not taken (an unknown player, a session signed in elsewhere): nothing of it stays on the table.
+            TakeBackCoin(coin);
+            Log.Warning("Bet on " + area.Name + " answered code " + reply.code.ToString(CultureInfo.InvariantCulture));
+        }
+        else
         {
             var stake = ChipSync.Value(amount) ?? 0;
             TotalBet += stake;
@@ -515,8 +521,13 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
 
     protected void StoreWallet(string? wallet)
     {
-        if (wallet == null) return;
-        Prefs.SetString(PrefKeys.Wallet, wallet);
+        // A reply without a usable number must not wipe the balance the player sees.
+        if (!Wallet.IsAmount(wallet))
+        {
+            Log.Warning("Bet reply without a wallet amount; stored wallet kept");
+            return;
+        }
+        Prefs.SetString(PrefKeys.Wallet, wallet!.Trim());
         ShowWallet();
     }
 
