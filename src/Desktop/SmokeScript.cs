@@ -87,24 +87,31 @@ internal sealed class SmokeScript
         _host.Invoke(button.OnClick.Invoke);
     }
 
-    // Frame times at the table, from its first frame to the reveal: what a player's window shows.
-    private readonly List<double> _tableFrames = [];
+    // Frame times by screen (the home screen's beside the table's, for comparison): what a player's window shows.
+    private readonly Dictionary<string, List<double>> _frames = [];
     private long _lastFrameAt;
 
     private void LogTableFrames()
     {
-        if (_tableFrames.Count == 0) return;
-        var sorted = _tableFrames.Order().ToArray();
-        double p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-        Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"smoke: table frames {sorted.Length}, mean {sorted.Average():0.00} ms, p99 {p99:0.00} ms, max {sorted[^1]:0.00} ms"));
+        foreach (var (scene, times) in _frames)
+        {
+            if (scene is not ("HomePage" or "RedBlack") || times.Count == 0) continue;
+            var sorted = times.Order().ToArray();
+            double p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"smoke: {scene} frames {sorted.Length}, mean {sorted.Average():0.00} ms, p99 {p99:0.00} ms, max {sorted[^1]:0.00} ms"));
+        }
     }
 
     private void OnFrame(int frame)
     {
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (_host.World.Scenes.Current.Name == "RedBlack" && _lastFrameAt != 0)
-            _tableFrames.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameAt, now).TotalMilliseconds);
+        if (_lastFrameAt != 0)
+        {
+            var scene = _host.World.Scenes.Current.Name;
+            if (!_frames.TryGetValue(scene, out var times)) _frames[scene] = times = [];
+            times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameAt, now).TotalMilliseconds);
+        }
         _lastFrameAt = now;
         if (_steps.Count == 0) return;
         var step = _steps.Peek();

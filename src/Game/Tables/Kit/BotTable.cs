@@ -58,7 +58,7 @@ public abstract class BotTable<TState> : KitTable<TState> where TState : class, 
 
     protected override void OnBettingOpened()
     {
-        if (Config.PlaceBetBanner)
+        if (Config.PlaceBetBanner == BannerTrigger.FirstBettingState)
         {
             AudioManager._instance?.PlayPlaceBetSound();
             ShowBanner("PLACE BET");

@@ -35,6 +35,16 @@ public enum ResumeKind
     Reconnect,
 }
 
+/// <summary>What brings up a round's "PLACE BET" banner.</summary>
+public enum BannerTrigger
+{
+    None,
+    /// <summary>The first state "0" of a round, with the place-bet sound.</summary>
+    FirstBettingState,
+    /// <summary>Half a second after the first clock tick of a window.</summary>
+    FirstTick,
+}
+
 /// <summary>Which request client a call goes through.</summary>
 public enum CallClient
 {
@@ -77,8 +87,8 @@ public sealed record TimedTableConfig
     public IReadOnlyList<int> RefusalCodes { get; init; } = [406, 402];
     /// <summary>103 with a positive <c>win_amount</c> is a win.</summary>
     public bool PaysOn103 { get; init; } = true;
-    /// <summary>The "PLACE BET" banner with the first betting state of a round.</summary>
-    public bool PlaceBetBanner { get; init; } = true;
+    /// <summary>When the "PLACE BET" banner shows.</summary>
+    public BannerTrigger PlaceBetBanner { get; init; } = BannerTrigger.FirstBettingState;
 
     public string ClockArgument => ClockRequestArgument ?? ClockRequest;
 }

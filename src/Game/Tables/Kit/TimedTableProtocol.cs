@@ -195,6 +195,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
         if (gamestart) return;
         gamestart = true;
         SyncChips();
+        if (Config.PlaceBetBanner == BannerTrigger.FirstTick) Invoke(() => ShowBanner("PLACE BET"), 0.5f, nameof(ShowBanner));
     }
 
     public void OnStatus(string payload)
