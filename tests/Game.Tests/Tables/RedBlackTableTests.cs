@@ -293,6 +293,16 @@ public sealed class RedBlackTableTests
     }
 
     [Fact]
+    public async Task A_fresh_screen_shows_zero_stakes_even_for_the_round_it_knows()
+    {
+        // Stakes live in the screen: a new screen has none to show, whatever the stored round id says.
+        await using var rig = new RedBlackRig(1000m, knownRound: "1050");
+        rig.OpenRound("1050");
+        Assert.All(RBManager.Areas, a => Assert.Equal("0", rig.Text("Own_" + a.Name + "/Value")));
+        Assert.Equal("1050", rig.Game.Prefs.GetString(PrefKeys.RedBlackRoundId));
+    }
+
+    [Fact]
     public async Task A_resume_makes_a_new_link_and_holds_the_reveal_until_two_seconds_pass()
     {
         await using var rig = new RedBlackRig(1000m);

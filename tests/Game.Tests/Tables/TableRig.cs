@@ -95,7 +95,7 @@ internal sealed class RedBlackRig : IAsyncDisposable
     private readonly object _gate = new();
     private decimal _wallet;
 
-    public RedBlackRig(decimal wallet = 1000m)
+    public RedBlackRig(decimal wallet = 1000m, string? knownRound = null)
     {
         _wallet = wallet;
         Backend = new TestBackend(Answer);
@@ -106,6 +106,7 @@ internal sealed class RedBlackRig : IAsyncDisposable
         Game.Prefs.SetString(PrefKeys.Token, "session-token");
         Game.Prefs.SetString(PrefKeys.Name, "Tara");
         Game.Prefs.SetString(PrefKeys.Wallet, Money(wallet));
+        if (knownRound != null) Game.Prefs.SetString(PrefKeys.RedBlackRoundId, knownRound);
         Game.World.Scenes.Current.Add("APIManager").AddComponent<APIManager>();
         Game.Open(RedBlackScene.Build);
         Table = Game.World.Find("Canvas")!.GetComponent<RBManager>()!;
