@@ -12,6 +12,7 @@ internal static class Program
     /// "meld" prints the cost of evaluating a 14-card rummy hand in six groups;
     /// "hand-drag" prints the headless frame while a card of a rummy hand is dragged;
     /// "rummy-state" prints the cost of reading a six-seat rummy table state;
+    /// "redblack [coins]" prints a red and black round's frame with coins in flight (300 unless told);
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
     private static async Task<int> Main(string[] args)
@@ -32,6 +33,14 @@ internal static class Program
         if (args.Length > 0 && args[0] == "meld") return QuickMeld.Run();
         if (args.Length > 0 && args[0] == "hand-drag") return QuickHandDrag.Run();
         if (args.Length > 0 && args[0] == "rummy-state") return QuickRummyState.Run();
+        if (args.Length > 0 && args[0] == "redblack")
+        {
+            if (args.Length == 1) return QuickRedBlack.Run();
+            if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins) && coins is > 0 and <= 5000)
+                return QuickRedBlack.Run(coins);
+            Console.Error.WriteLine("redblack: the coin count is a whole number from 1 to 5000");
+            return 2;
+        }
         if (args.Length > 0 && args[0] == "frame")
         {
             if (args.Length == 1) return QuickFrame.Run();

@@ -23,7 +23,7 @@ internal sealed class EmbeddedBackend : IAsyncDisposable
     /// <summary>The settings with the backend, socket and content addresses pointed at the sandbox.</summary>
     public AppSettings Settings { get; }
 
-    public static async Task<EmbeddedBackend> StartAsync(AppSettings settings, string contentRoot, string fontsDir)
+    public static async Task<EmbeddedBackend> StartAsync(AppSettings settings, string contentRoot, string fontsDir, Action<SandboxOptions>? adjust = null)
     {
         var started = DateTime.UtcNow;
         var result = ContentBuild.BuildAll(contentRoot, fontsDir);
@@ -34,13 +34,15 @@ internal sealed class EmbeddedBackend : IAsyncDisposable
             : Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(64));
         LogRedactor.AddSecret(token);
 
-        var host = await SandboxHost.StartAsync(new SandboxOptions
+        var options = new SandboxOptions
         {
             Port = 0,
             ClientToken = token,
             ContentRoot = contentRoot,
             DataRoot = Path.Combine(UserFolders.DataFolder, "sandbox"),
-        });
+        };
+        adjust?.Invoke(options);
+        var host = await SandboxHost.StartAsync(options);
         Log.Info("Sandbox backend at " + host.BaseAddress);
         var pointed = settings with
         {

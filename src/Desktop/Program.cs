@@ -40,7 +40,7 @@ internal static class Program
         {
             if (!settings.HasBackend)
             {
-                embedded = await EmbeddedBackend.StartAsync(settings, localContent, fonts);
+                embedded = await EmbeddedBackend.StartAsync(settings, localContent, fonts, options.Smoke ? SmokeScript.ShortRounds : null);
                 settings = embedded.Settings;
             }
             else

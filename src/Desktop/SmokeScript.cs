@@ -2,6 +2,7 @@ using Casino.Engine.Core;
 using Casino.Engine.Diagnostics;
 using Casino.Engine.Hosts;
 using Casino.Engine.Ui;
+using Casino.Game.Tables.CardDeal.RedBlack;
 
 namespace Casino.Desktop;
 
@@ -47,7 +48,20 @@ internal sealed class SmokeScript
         _steps.Enqueue(new Step("settings", () => Active("SettingsPanel") && !Active("NotificationPanel"),
             () => { Click("SettingsPanel/CloseButton"); Click("Tile_RedBlack"); }, "08-settings.png", Settle: 30));
         _steps.Enqueue(new Step("table download", () => Toast() == "Download Successfully...", () => Click("Tile_RedBlack"), "09-downloaded.png"));
-        _steps.Enqueue(new Step("table", () => At("RedBlack"), host.Quit, "10-table.png"));
+        _steps.Enqueue(new Step("table", () => At("RedBlack"), Shot: "10-table.png"));
+        // One round as a guest: bots throwing, the player's chip on red, then the reveal.
+        _steps.Enqueue(new Step("betting", () => Table() is { gamestart: true, Status: "0", m_DummyObjects.Count: >= 4 }, () =>
+        {
+            Click("100");
+            Click("Area_Red");
+        }));
+        _steps.Enqueue(new Step("bet placed", () => Label("Own_Red/Value") == "100", Shot: "11-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("reveal", () => Table() is { } t && t.cardImages.Count > 0 && t.cardImages.TrueForAll(c => c.Sprite != t.back_card)
+            && t.highlights.Exists(h => h is { ActiveSelf: true }), () =>
+        {
+            LogTableFrames();
+            host.Quit();
+        }, "12-reveal.png", Settle: 2));
         host.FrameDrawn += OnFrame;
     }
 
@@ -56,16 +70,23 @@ internal sealed class SmokeScript
 
     private string? Toast() => _host.World.GetService<IToastService>()?.Current;
 
-    private bool Shown(string name) => _host.World.Find(name) is { ActiveInHierarchy: true } node && node.LocalScale.X > 0.99f;
+    private bool Shown(string name) => Find(name) is { ActiveInHierarchy: true } node && node.LocalScale.X > 0.99f;
 
-    private string Label(string name) => _host.World.Find(name)?.GetComponent<Text>()?.Value ?? "";
+    private string Label(string name) => Find(name)?.GetComponent<Text>()?.Value ?? "";
 
-    private Node? Find(string path)
+    private Node? Find(string pathOrName)
     {
-        int slash = path.IndexOf('/', StringComparison.Ordinal);
-        if (slash < 0) return _host.World.Find(path);
-        return _host.World.Find(path[..slash])?.FindChild(path[(slash + 1)..]);
+        var parts = pathOrName.Split('/');
+        var node = _host.World.Find(parts[0]);
+        for (int i = 1; i < parts.Length && node != null; i++) node = node.FindChild(parts[i]);
+        return node;
     }
+
+    private RBManager? Table() => _host.World.Find("Canvas")?.GetComponent<RBManager>();
+
+    /// <summary>The red and black table's window shortened for the run, so that one round fits its budget.</summary>
+    public static void ShortRounds(Casino.Sandbox.SandboxOptions options) =>
+        options.Timed.Lengths["red_black"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
 
     private bool Active(string path) => Find(path) is { ActiveInHierarchy: true };
 
@@ -82,8 +103,32 @@ internal sealed class SmokeScript
         _host.Invoke(button.OnClick.Invoke);
     }
 
+    // Frame times by screen (the home screen's beside the table's, for comparison): what a player's window shows.
+    private readonly Dictionary<string, List<double>> _frames = [];
+    private long _lastFrameAt;
+
+    private void LogTableFrames()
+    {
+        foreach (var (scene, times) in _frames)
+        {
+            if (scene is not ("HomePage" or "RedBlack") || times.Count == 0) continue;
+            var sorted = times.Order().ToArray();
+            double p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"smoke: {scene} frames {sorted.Length}, mean {sorted.Average():0.00} ms, p99 {p99:0.00} ms, max {sorted[^1]:0.00} ms"));
+        }
+    }
+
     private void OnFrame(int frame)
     {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_lastFrameAt != 0)
+        {
+            var scene = _host.World.Scenes.Current.Name;
+            if (!_frames.TryGetValue(scene, out var times)) _frames[scene] = times = [];
+            times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameAt, now).TotalMilliseconds);
+        }
+        _lastFrameAt = now;
         if (_steps.Count == 0) return;
         var step = _steps.Peek();
         if (_settle < 0)

@@ -71,8 +71,9 @@ public sealed class GameUnderTest : IAsyncDisposable
     private sealed record Capture(MemoryLogSink Lines, RawLogSink Raw, IDisposable[] Listening);
 
     /// <param name="sandbox">
-    /// Changes to the sandbox's settings. The welcome bonus offers no days unless a test asks, so
-    /// the home screen opens no bonus popup over what a test taps.
+    /// Changes the sandbox's options before it starts (its timed tables' clock, ...). The welcome
+    /// bonus offers no days unless a test asks, so the home screen opens no bonus popup over what a
+    /// test taps.
     /// </param>
     public static Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device, Action<SandboxOptions>? sandbox = null)
     {

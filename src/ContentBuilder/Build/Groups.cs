@@ -122,7 +122,7 @@ internal static class LoginHomeGroup
     }
 }
 
-/// <summary>The red and black table: felt, the whole deck, chips and table sounds.</summary>
+/// <summary>The red and black table: felt, the whole deck, chips and coins, highlights, banner, popup, seats, strip and table sounds.</summary>
 internal static class RedBlackGroup
 {
     public static void Describe(GroupContent g, FontSet fonts)
@@ -135,6 +135,22 @@ internal static class RedBlackGroup
         foreach (var (value, color) in Chips.Values)
             g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
         g.Sprite("Coin", Chips.CoinSize, Chips.CoinSize, Chips.Coin);
+        foreach (var (value, color) in Chips.Values)
+            g.Sprite("Coin_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), RedBlackArt.CoinSize, RedBlackArt.CoinSize, c => RedBlackArt.Coin(c, fonts, value, color));
+        g.Sprite("Highlight", RedBlackArt.HighlightSize, RedBlackArt.HighlightSize, RedBlackArt.Highlight, RedBlackArt.HighlightBorder);
+        g.Sprite("Banner", RedBlackArt.BannerWidth, RedBlackArt.BannerHeight, RedBlackArt.Banner);
+        g.Sprite("ResultPopup", RedBlackArt.PopupWidth, RedBlackArt.PopupHeight, c => RedBlackArt.Popup(c, fonts));
+        g.Sprite("Strip_Red", RedBlackArt.StripSize, RedBlackArt.StripSize, c => RedBlackArt.StripDot(c, fonts, red: true));
+        g.Sprite("Strip_Black", RedBlackArt.StripSize, RedBlackArt.StripSize, c => RedBlackArt.StripDot(c, fonts, red: false));
+        g.Sprite("Seat", RedBlackArt.SeatWidth, RedBlackArt.SeatHeight, RedBlackArt.Seat);
+        g.Sprite("Clock", RedBlackArt.ClockSize, RedBlackArt.ClockSize, RedBlackArt.Clock);
+        g.Sprite("ChipGlow", RedBlackArt.GlowSize, RedBlackArt.GlowSize, RedBlackArt.ChipGlow);
+        g.Sprite("OnlinePlayers", RedBlackArt.IconSize, RedBlackArt.IconSize, RedBlackArt.Players);
+        for (var i = 0; i < Lobby.AvatarCount; i++)
+        {
+            var index = i;
+            g.Sprite("Seat_Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
+        }
         TableKitSounds.AddTo(g);
     }
 }

@@ -53,7 +53,7 @@ public static class GameApp
         scenes.Register(BootScene.Name, BootScene.Build);
         scenes.Register(LoginRegisterScene.Name, LoginRegisterScene.Build);
         scenes.Register(HomeScene.Name, HomeScene.Build);
-        scenes.Register(StandInScenes.RedBlackTable, StandInScenes.BuildRedBlack);
+        scenes.Register(Tables.CardDeal.RedBlack.RedBlackScene.Name, Tables.CardDeal.RedBlack.RedBlackScene.Build);
         scenes.Register(StandInScenes.LudoSplash, StandInScenes.BuildLudoSplash);
         scenes.Register(StandInScenes.LudoMenu, StandInScenes.BuildLudoMenu);
         scenes.Register(StandInScenes.PokerTable, StandInScenes.BuildPokerTable);

@@ -19,14 +19,6 @@ public static class StandInScenes
     public const string HomePage = HomeScene.Name;
     public const string RedBlackTable = "RedBlack";
 
-    public static void BuildRedBlack(Scene scene)
-    {
-        var canvas = UiFactory.Canvas(scene);
-        GameUi.Backdrop(canvas, GameArt.RedBlack, "TableBackground");
-        GameUi.Label(canvas, "Title", "Red & Black", new Vector2(800, 80), new Vector2(0, 470), 52, GameArt.Gold, bold: true);
-        BackToHome(canvas);
-    }
-
     // The built-in scenes of the Ludo entry and the poker list, until their own screens are built.
     public const string LudoSplash = GameSelection.LudoSplash;
     public const string LudoMenu = GameSelection.LudoMenu;
