@@ -60,28 +60,12 @@ public static class HomePanels
         return button;
     }
 
-    /// <summary>A framed popup of <paramref name="size"/> with its title in the header band and a close button.</summary>
-    private static (Image Frame, Button Close) Popup(Node canvas, string name, string title, Vector2 size)
-    {
-        var art = GameArt.Sprite(GameArt.LoginHome, "PopupFrame");
-        var frame = UiFactory.Image(canvas, name, size, art != null ? ColorF.White : UiFactory.PanelColor, Vector2.Zero, art);
-        if (art != null) frame.Type = ImageType.Sliced;
-        else frame.CornerRadius = 28;
-        GameUi.Label(frame.Node, "Title", title, new Vector2(size.X - 200, 70), new Vector2(0, size.Y / 2 - 58), 44, GameArt.Gold, bold: true);
-        var close = UiFactory.Image(frame.Node, "CloseButton", new Vector2(76, 76), ColorF.Clear, new Vector2(size.X / 2 - 62, size.Y / 2 - 58));
-        var button = close.Node.AddComponent<Button>();
-        button.TargetGraphic = close;
-        GameUi.Picture(close.Node, "Icon", GameArt.LoginHome, "Icon_Close", new Vector2(64, 64));
-        frame.Node.SetActive(false);
-        return (frame, button);
-    }
-
     private static BannerManager Banners(Node canvas, Node side)
     {
         var strip = UiFactory.ScrollList(side, "BannerStrip", new Vector2(276, 142), out var content, new Vector2(0, -301), spacing: 8, padding: new Padding(6, 6, 6, 6));
         strip.Node.GetComponent<Image>()!.Color = ColorF.Clear;
 
-        var (popup, close) = Popup(canvas, "WelcomePopup", "Welcome!", new Vector2(760, 560));
+        var (popup, close) = GameUi.PopupFrame(canvas, "WelcomePopup", "Welcome!", new Vector2(760, 560));
         var picture = UiFactory.Image(popup.Node, "Banner", new Vector2(600, 320), ColorF.White, new Vector2(0, -10));
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
@@ -110,7 +94,7 @@ public static class HomePanels
 
     private static Node Notices(Node canvas)
     {
-        var (panel, close) = Popup(canvas, "NotificationPanel", "Notifications", new Vector2(1160, 820));
+        var (panel, close) = GameUi.PopupFrame(canvas, "NotificationPanel", "Notifications", new Vector2(1160, 820));
         close.OnClick.AddListener(() => PopUpUtil.ButtonCancel(panel.Node));
         var list = UiFactory.ScrollList(panel.Node, "List", new Vector2(1060, 640), out var content, new Vector2(0, -60), spacing: 12, padding: new Padding(8, 8, 8, 8));
         list.Node.GetComponent<Image>()!.Color = GameArt.Night.WithAlpha(0.35f);
@@ -172,7 +156,7 @@ public static class HomePanels
 
     private static (SettingManager Manager, Node Panel) Settings(Node canvas)
     {
-        var (panel, close) = Popup(canvas, "SettingsPanel", "Settings", new Vector2(780, 660));
+        var (panel, close) = GameUi.PopupFrame(canvas, "SettingsPanel", "Settings", new Vector2(780, 660));
         close.OnClick.AddListener(() => PopUpUtil.ButtonCancel(panel.Node));
         var music = Switch(panel.Node, "Music", "Music", "Icon_Music", new Vector2(0, 130));
         var sound = Switch(panel.Node, "Sound", "Sound", "Icon_Sound", new Vector2(0, 10));

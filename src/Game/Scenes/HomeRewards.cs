@@ -59,28 +59,10 @@ public static class HomeRewards
         return button;
     }
 
-    /// <summary>A popup frame with its title in the header band and a close button; hidden until opened.</summary>
-    private static (Node Panel, Button Close) Frame(Node canvas, string name, string title, Vector2 size)
+    private static (Node Panel, Button Close) Frame(Node parent, string name, string title, Vector2 size)
     {
-        var art = GameArt.Sprite(GameArt.LoginHome, "PopupFrame");
-        var frame = UiFactory.Image(canvas, name, size, art != null ? ColorF.White : UiFactory.PanelColor, Vector2.Zero, art);
-        if (art != null) frame.Type = ImageType.Sliced;
-        else frame.CornerRadius = 28;
-        GameUi.Label(frame.Node, "Title", title, new Vector2(size.X - 300, 70), new Vector2(0, size.Y / 2 - 58), 46, GameArt.Gold, bold: true);
-        var close = CloseButton(frame.Node, new Vector2(size.X / 2 - 62, size.Y / 2 - 58));
-        frame.Node.SetActive(false);
+        var (frame, close) = GameUi.PopupFrame(parent, name, title, size);
         return (frame.Node, close);
-    }
-
-    private static Button CloseButton(Node parent, Vector2 position)
-    {
-        var node = UiFactory.Node(parent, "CloseButton", new Vector2(76, 76), position);
-        var hit = node.AddComponent<Image>();
-        hit.Color = ColorF.Clear;
-        GameUi.Picture(node, "Icon", GameArt.LoginHome, "Icon_Close", new Vector2(64, 64));
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = hit;
-        return button;
     }
 
     private static Image Box(Node parent, string name, Vector2 size, Vector2 position, ColorF color, float radius = 18)
@@ -281,13 +263,7 @@ public static class HomeRewards
         GameUi.Label(form.Node, "Title", "New Ticket", new Vector2(800, 64), new Vector2(0, 280), 42, GameArt.Gold, bold: true);
 
         var description = UiFactory.InputField(form.Node, "DescriptionInput", "Describe the problem", new Vector2(1300, 100), new Vector2(0, 180), fontSize: 32);
-        if (GameArt.Sprite(GameArt.LoginHome, "InputFrame") is { } art && description.TargetGraphic is Image frame)
-        {
-            frame.Sprite = art;
-            frame.Type = ImageType.Sliced;
-            frame.Color = ColorF.White;
-            frame.CornerRadius = 0;
-        }
+        GameUi.FrameInput(description);
         description.TextComponent!.Color = GameArt.Cream;
         description.CaretColor = GameArt.Gold;
         description.CharacterLimit = 500;

@@ -148,15 +148,7 @@ public static class LoginRegisterScene
     private static InputField Field(AuthManager auth, Node parent, string name, string placeholder, string icon, Vector2 position, ContentType type)
     {
         var field = UiFactory.InputField(parent, name, placeholder, FieldSize, position, type, fontSize: 34);
-        var frame = (Image)field.TargetGraphic!;
-        if (GameArt.Sprite(GameArt.LoginHome, "InputFrame") is { } art)
-        {
-            frame.Sprite = art;
-            frame.Type = ImageType.Sliced;
-            frame.Color = ColorF.White;
-            frame.CornerRadius = 0;
-        }
-        else frame.Color = GameArt.Night.WithAlpha(0.85f);
+        GameUi.FrameInput(field);
         GameUi.Picture(field.Node, "Icon", GameArt.LoginHome, icon, new Vector2(52, 52), new Vector2(-FieldSize.X / 2 + 50, 0));
         field.TextComponent!.Node.Rect!.Stretch(96, 6, 24, 6);
         field.Placeholder!.Node.Rect!.Stretch(96, 6, 24, 6);

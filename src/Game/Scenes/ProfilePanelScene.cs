@@ -263,15 +263,7 @@ public static class ProfilePanelScene
         var label = GameUi.Label(parent, name + "Caption", caption, new Vector2(fieldSize.X, 36), position + new Vector2(0, fieldSize.Y / 2 + 20), 26, Caption);
         label.Alignment = TextAnchor.MiddleLeft;
         var field = UiFactory.InputField(parent, name, placeholder, fieldSize, position, type, fontSize: 32);
-        var frame = (Image)field.TargetGraphic!;
-        if (GameArt.Sprite(GameArt.LoginHome, "InputFrame") is { } art)
-        {
-            frame.Sprite = art;
-            frame.Type = ImageType.Sliced;
-            frame.Color = ColorF.White;
-            frame.CornerRadius = 0;
-        }
-        else frame.Color = GameArt.Night.WithAlpha(0.85f);
+        GameUi.FrameInput(field);
         GameUi.Picture(field.Node, "Icon", GameArt.LoginHome, icon, new Vector2(46, 46), new Vector2(-fieldSize.X / 2 + 46, 0));
         field.TextComponent!.Node.Rect!.Stretch(88, 6, 22, 6);
         field.TextComponent.Color = GameArt.Cream;

@@ -36,6 +36,39 @@ public static class GameUi
         return image;
     }
 
+    /// <summary>
+    /// A framed popup of <paramref name="size"/>, its title in the header band and a close button in
+    /// the corner; hidden until opened.
+    /// </summary>
+    public static (Image Frame, Button Close) PopupFrame(Node parent, string name, string title, Vector2 size)
+    {
+        var art = GameArt.Sprite(GameArt.LoginHome, "PopupFrame");
+        var frame = UiFactory.Image(parent, name, size, art != null ? ColorF.White : UiFactory.PanelColor, Vector2.Zero, art);
+        if (art != null) frame.Type = ImageType.Sliced;
+        else frame.CornerRadius = 28;
+        Label(frame.Node, "Title", title, new Vector2(size.X - 300, 70), new Vector2(0, size.Y / 2 - 58), 46, GameArt.Gold, bold: true);
+        var close = UiFactory.Image(frame.Node, "CloseButton", new Vector2(76, 76), ColorF.Clear, new Vector2(size.X / 2 - 62, size.Y / 2 - 58));
+        var button = close.Node.AddComponent<Button>();
+        button.TargetGraphic = close;
+        Picture(close.Node, "Icon", GameArt.LoginHome, "Icon_Close", new Vector2(64, 64));
+        frame.Node.SetActive(false);
+        return (frame, button);
+    }
+
+    /// <summary>Gives an input field the content's framed look, or a dark plate when the art is missing.</summary>
+    public static void FrameInput(InputField field)
+    {
+        if (field.TargetGraphic is not Image frame) return;
+        if (GameArt.Sprite(GameArt.LoginHome, "InputFrame") is { } art)
+        {
+            frame.Sprite = art;
+            frame.Type = ImageType.Sliced;
+            frame.Color = ColorF.White;
+            frame.CornerRadius = 0;
+        }
+        else frame.Color = GameArt.Night.WithAlpha(0.85f);
+    }
+
     public static Button Button(Node parent, string name, string label, string group, string style, Vector2 size, Vector2 position = default)
     {
         var art = GameArt.Sprite(group, style);
