@@ -258,22 +258,23 @@ public class SocketLifecycleTests
     public void The_watchdog_finds_a_silent_server_and_reconnects()
     {
         using var rig = new SocketRig("/watch");
-        // A window of 1.25 s: wide enough that a loaded machine's late ping is no silence, short
+        // A window of 2.5 s: wide enough that a loaded machine's late ping is no silence, short
         // enough that the test stays quick.
         rig.Server.PingIntervalMs = 250;
-        rig.Server.PingTimeoutMs = 1000;
+        rig.Server.PingTimeoutMs = 2250;
+        const double window = 2.5;
         var connection = rig.Joined("/watch");
         var journal = new Journal(connection);
 
-        rig.For(1.5); // pings keep coming: the link stays
+        rig.For(window + 0.5); // pings keep coming: the link stays
         Assert.Empty(journal.Entries);
 
-        var silent = Stopwatch.StartNew();
         rig.Server.SendPings = false;
-        Assert.True(rig.Until(() => journal.Entries.Count > 0, 10));
-        // the window is the server's ping interval plus time-out, read from its open packet, counted
-        // from the last ping, which came at most one interval before the silence began
-        Assert.InRange(silent.Elapsed.TotalSeconds, 0.9, 8);
+        Assert.True(rig.Until(() => journal.Entries.Count > 0, 20));
+        // The window is the server's ping interval plus time-out, read from its open packet. It
+        // counts from the last ping the client saw, which the server sent no later than its last:
+        // on a busy machine that may be well before the pings stopped.
+        Assert.InRange(rig.Server.SinceLastPing.TotalSeconds, window * 0.95, window + 10);
         Assert.Equal("disconnected ping timeout", journal.Entries[0]);
         rig.Server.SendPings = true;
         Assert.True(rig.Until(() => journal.Connects == 1));

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
@@ -61,7 +62,12 @@ internal sealed class TestSocketServer : IAsyncDisposable
 
     /// <summary>Websocket upgrades accepted since the server was made (restarts included).</summary>
     public int Handshakes => Volatile.Read(ref _handshakes);
+
     private int _handshakes;
+    private long _lastPingSentAt = Stopwatch.GetTimestamp();
+
+    /// <summary>Wall time since the last ping went out on any connection (or since the server started).</summary>
+    public TimeSpan SinceLastPing => Stopwatch.GetElapsedTime(Interlocked.Read(ref _lastPingSentAt));
 
     public IReadOnlyCollection<Peer> Peers => [.. _peers.Keys];
 
@@ -361,6 +367,7 @@ internal sealed class TestSocketServer : IAsyncDisposable
                     return;
                 }
                 pingSentAt = Environment.TickCount64;
+                Interlocked.Exchange(ref server._lastPingSentAt, Stopwatch.GetTimestamp());
                 try { await SendAsync("2"); }
                 catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException) { return; }
             }

@@ -14,7 +14,7 @@ public sealed class EngineProtocolTests(SocketFixture sockets)
         await using var first = await sockets.ConnectAsync();
         await using var second = await sockets.ConnectAsync();
 
-        Assert.Matches(new Regex("^0\\{\"sid\":\"[A-Za-z0-9_-]{20}\",\"upgrades\":\\[\\],\"pingInterval\":200,\"pingTimeout\":1000,\"maxPayload\":100000\\}$"),
+        Assert.Matches(new Regex("^0\\{\"sid\":\"[A-Za-z0-9_-]{20}\",\"upgrades\":\\[\\],\"pingInterval\":200,\"pingTimeout\":60000,\"maxPayload\":100000\\}$"),
             first.OpenPacket);
         Assert.NotEqual(first.Sid, second.Sid);
     }
@@ -75,67 +75,79 @@ public sealed class EngineProtocolTests(SocketFixture sockets)
     }
 
     [Fact]
-    public async Task Server_pings_every_interval_and_an_answered_ping_keeps_the_connection()
+    public async Task Server_pings_every_interval_and_answered_pings_keep_the_connection_past_the_ping_timeout()
     {
-        await using var socket = await sockets.ConnectAsync(autoPong: false);
-        await socket.JoinAsync("/echo");
-
+        using var data = new TempFolder();
+        await using var host = await SocketFixture.StartAsync(data, new CapturingLoggerProvider(), o => o.PingTimeout = SocketFixture.ShortTimeout);
+        // Started before the open packet, so no ping can have come before it.
         var watch = Stopwatch.StartNew();
+        await using var socket = await RawSocket.ConnectAsync(host.BaseAddress, autoPong: false);
+
         var times = new List<TimeSpan>();
-        for (var i = 0; i < 4; i++)
+        while (times.Count < 4 || watch.Elapsed < SocketFixture.ShortTimeout + SocketFixture.PingInterval * 2)
         {
             Assert.Equal("2", await socket.ReceiveAsync());
             times.Add(watch.Elapsed);
             await socket.SendAsync("3");
         }
 
-        // Four pings take at least four intervals, and the connection is still usable.
-        Assert.True(times[^1] >= SocketFixture.PingInterval * 4 * 0.9, $"Pings came too fast: {times[^1]}");
-        await socket.SendAsync("42/echo,[\"echo\",1]");
-        Assert.Equal("42/echo,[\"echo\",1]", await socket.ReceiveAsync());
+        // Four pings take at least four intervals; pings answered for longer than the time-out
+        // keep the connection open, and it is pinged still.
+        Assert.True(times[3] >= SocketFixture.PingInterval * 4 * 0.9, $"Pings came too fast: {times[3]}");
+        Assert.Equal("2", await socket.ReceiveAsync());
+        Assert.False(socket.IsClosed);
     }
 
     [Fact]
     public async Task Unanswered_ping_closes_the_connection_after_the_ping_timeout()
     {
-        await using var socket = await sockets.ConnectAsync(autoPong: false);
-        await socket.JoinAsync("/echo");
+        using var data = new TempFolder();
+        var logs = new CapturingLoggerProvider();
+        await using var host = await SocketFixture.StartAsync(data, logs, o => o.PingTimeout = SocketFixture.ShortTimeout);
+        // Taken before the connection opens: the server's interval and time-out both run after it.
         var started = DateTime.UtcNow;
+        await using var socket = await RawSocket.ConnectAsync(host.BaseAddress, autoPong: false);
 
         Assert.Equal("2", await socket.ReceiveAsync());
-        await socket.ClosedAsync();
+        await socket.ClosedAsync(SocketFixture.ShortTimeoutWait);
 
         var lasted = socket.ClosedAt!.Value - started;
-        Assert.True(lasted >= (SocketFixture.PingInterval + SocketFixture.PingTimeout) * 0.9, $"Closed too early: {lasted}");
-        await Eventually.TrueAsync(() => sockets.Logs.Lines.Any(l => l.Text.Contains(socket.Sid, StringComparison.Ordinal)
+        Assert.True(lasted >= (SocketFixture.PingInterval + SocketFixture.ShortTimeout) * 0.9, $"Closed too early: {lasted}");
+        await Eventually.TrueAsync(() => logs.Lines.Any(l => l.Text.Contains(socket.Sid, StringComparison.Ordinal)
             && l.Text.Contains("ping timeout", StringComparison.Ordinal)), "ping timeout logged");
     }
 
     [Fact]
     public async Task Connection_that_joins_no_namespace_in_time_is_closed()
     {
-        await using var idle = await sockets.ConnectAsync();
-        await using var joined = await sockets.EchoAsync();
+        using var data = new TempFolder();
+        await using var host = await SocketFixture.StartAsync(data, new CapturingLoggerProvider(), o => o.ConnectTimeout = SocketFixture.ShortTimeout);
+        // The joined one opens first, so its time-out is due before the idle one's.
+        await using var joined = await RawSocket.ConnectAsync(host.BaseAddress);
+        await joined.JoinAsync("/echo");
         var started = DateTime.UtcNow;
+        await using var idle = await RawSocket.ConnectAsync(host.BaseAddress);
 
-        var status = await idle.ClosedAsync();
+        var status = await idle.ClosedAsync(SocketFixture.ShortTimeoutWait);
 
         Assert.Equal(WebSocketCloseStatus.PolicyViolation, status);
-        Assert.True(idle.ClosedAt!.Value - started >= SocketFixture.ConnectTimeout * 0.8);
+        Assert.True(idle.ClosedAt!.Value - started >= SocketFixture.ShortTimeout * 0.9);
         // The one that joined outlives the time-out.
-        await Task.Delay(SocketFixture.ConnectTimeout / 2);
         await joined.SendAsync("42/echo,[\"echo\",\"alive\"]");
         Assert.Equal("42/echo,[\"echo\",\"alive\"]", await joined.ReceiveAsync());
+        Assert.False(joined.IsClosed);
     }
 
     [Fact]
     public async Task Connection_refused_everywhere_is_still_closed_at_the_connect_timeout()
     {
-        await using var socket = await sockets.ConnectAsync();
+        using var data = new TempFolder();
+        await using var host = await SocketFixture.StartAsync(data, new CapturingLoggerProvider(), o => o.ConnectTimeout = SocketFixture.ShortTimeout);
+        await using var socket = await RawSocket.ConnectAsync(host.BaseAddress);
         await socket.SendAsync("40/nowhere,");
         Assert.Equal("44/nowhere,{\"message\":\"Invalid namespace\"}", await socket.ReceiveAsync());
 
-        Assert.Equal(WebSocketCloseStatus.PolicyViolation, await socket.ClosedAsync());
+        Assert.Equal(WebSocketCloseStatus.PolicyViolation, await socket.ClosedAsync(SocketFixture.ShortTimeoutWait));
     }
 
     [Fact]

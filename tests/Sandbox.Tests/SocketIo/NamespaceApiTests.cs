@@ -161,7 +161,13 @@ public sealed class NamespaceApiTests(SocketFixture sockets)
     {
         var name = Unique("leave");
         var left = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var ns = sockets.Host.Sockets.Of(name);
+        // The shared host's ping time-out is too long to wait for.
+        using var data = new TempFolder();
+        await using var own = how == "ping timeout"
+            ? await SocketFixture.StartAsync(data, new CapturingLoggerProvider(), o => o.PingTimeout = SocketFixture.ShortTimeout)
+            : null;
+        var host = own ?? sockets.Host;
+        var ns = host.Sockets.Of(name);
         ns.OnConnection(client =>
         {
             client.Join("table-1");
@@ -172,7 +178,8 @@ public sealed class NamespaceApiTests(SocketFixture sockets)
             });
             return Task.CompletedTask;
         });
-        await using var socket = await sockets.ConnectAsync(autoPong: how != "ping timeout");
+        // Pings are answered while joining, so none can come in place of the join's answer.
+        await using var socket = await RawSocket.ConnectAsync(host.BaseAddress);
         var id = await socket.JoinAsync(name);
         var client = ns.Clients.Single(c => c.Id == id);
         Assert.Equal(["table-1"], client.Rooms);
@@ -184,9 +191,10 @@ public sealed class NamespaceApiTests(SocketFixture sockets)
             case "engine close": await socket.SendAsync("1"); break;
             case "kick": await client.DisconnectAsync(); break;
             case "bad packet": await socket.SendAsync($"42{name},{{}}"); break;
+            case "ping timeout": socket.AutoPong = false; break;
         }
 
-        Assert.Equal(reason, await left.Task.WaitAsync(RawSocket.DefaultWait));
+        Assert.Equal(reason, await left.Task.WaitAsync(SocketFixture.ShortTimeoutWait));
         Assert.False(client.Connected);
         Assert.Empty(ns.Clients);
         Assert.Empty(ns.To("table-1").Clients);

@@ -21,7 +21,10 @@ internal sealed partial class RawSocket : IAsyncDisposable
     private readonly TaskCompletionSource<WebSocketCloseStatus?> _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task _reader = Task.CompletedTask;
 
-    private RawSocket(bool autoPong) => AutoPong = autoPong;
+    // Read by the background loop, set by the test.
+    private volatile bool _autoPong;
+
+    private RawSocket(bool autoPong) => _autoPong = autoPong;
 
     /// <summary>The upgrade's HTTP status when the server refused it (with <see cref="TryConnectAsync"/>).</summary>
     public static async Task<(RawSocket? Socket, int Status)> TryConnectAsync(Uri root)
@@ -45,7 +48,11 @@ internal sealed partial class RawSocket : IAsyncDisposable
         return (raw, 101);
     }
 
-    public bool AutoPong { get; set; }
+    public bool AutoPong
+    {
+        get => _autoPong;
+        set => _autoPong = value;
+    }
 
     /// <summary>The open packet the server sent first.</summary>
     public string OpenPacket { get; private set; } = "";

@@ -3,15 +3,26 @@ using Casino.Sandbox.SocketIo;
 namespace Casino.Sandbox.Tests.SocketIo;
 
 /// <summary>
-/// A sandbox with fast socket timings and the test namespace "/echo". Pings come every 200 ms;
-/// the raw client answers them at once unless a test turns that off.
+/// A sandbox with the test namespace "/echo". Pings come every 200 ms; the raw client answers
+/// them at once unless a test turns that off. The time-outs are long: on a busy machine a test
+/// step can stall for seconds, and a connection must not be closed under a test that is not
+/// about time-outs. Tests of the time-outs start their own host with short ones.
 /// </summary>
 public sealed class SocketFixture : IAsyncLifetime
 {
     public static readonly TimeSpan PingInterval = TimeSpan.FromMilliseconds(200);
-    public static readonly TimeSpan PingTimeout = TimeSpan.FromMilliseconds(1000);
-    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromMilliseconds(1000);
+    public static readonly TimeSpan PingTimeout = TimeSpan.FromSeconds(60);
+    public static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(60);
     public const int MaxPayload = 100_000;
+
+    /// <summary>
+    /// The time-out for hosts of the time-out tests: short enough to wait for, long enough that a
+    /// loaded machine still answers a ping or joins a namespace within it.
+    /// </summary>
+    public static readonly TimeSpan ShortTimeout = TimeSpan.FromSeconds(3);
+
+    /// <summary>How long a test waits for a short time-out to close a connection.</summary>
+    public static readonly TimeSpan ShortTimeoutWait = ShortTimeout + PingInterval + RawSocket.DefaultWait;
 
     private readonly TempFolder _data = new();
     private SandboxHost? _host;
@@ -40,6 +51,14 @@ public sealed class SocketFixture : IAsyncLifetime
             MapEchoNamespace = true,
         },
     };
+
+    /// <summary>A host of its own with the fixture's settings, changed by <paramref name="tune"/>.</summary>
+    internal static async Task<SandboxHost> StartAsync(TempFolder data, CapturingLoggerProvider logs, Action<SocketServerOptions> tune)
+    {
+        var options = Options(data.Path, logs);
+        tune(options.SocketIo);
+        return await SandboxHost.StartAsync(options);
+    }
 
     internal Task<RawSocket> ConnectAsync(bool autoPong = true) => RawSocket.ConnectAsync(Host.BaseAddress, autoPong);
 

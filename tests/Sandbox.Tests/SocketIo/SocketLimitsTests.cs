@@ -8,19 +8,12 @@ namespace Casino.Sandbox.Tests.SocketIo;
 /// <summary>The server's bounds: connections at once, bytes read but not yet handled, and closing under churn.</summary>
 public sealed class SocketLimitsTests
 {
-    private static async Task<SandboxHost> StartAsync(TempFolder data, CapturingLoggerProvider logs, Action<SocketServerOptions> tune)
-    {
-        var options = SocketFixture.Options(data.Path, logs);
-        tune(options.SocketIo);
-        return await SandboxHost.StartAsync(options);
-    }
-
     [Fact]
     public async Task Upgrade_beyond_the_connection_limit_is_answered_503_until_one_leaves()
     {
         using var data = new TempFolder();
         var logs = new CapturingLoggerProvider();
-        await using var host = await StartAsync(data, logs, o => o.MaxConnections = 2);
+        await using var host = await SocketFixture.StartAsync(data, logs, o => o.MaxConnections = 2);
         await using var first = await RawSocket.ConnectAsync(host.BaseAddress);
         await using var second = await RawSocket.ConnectAsync(host.BaseAddress);
 
@@ -46,7 +39,7 @@ public sealed class SocketLimitsTests
         using var data = new TempFolder();
         var logs = new CapturingLoggerProvider();
         const int budget = SocketFixture.MaxPayload * 2;
-        await using var host = await StartAsync(data, logs, o =>
+        await using var host = await SocketFixture.StartAsync(data, logs, o =>
         {
             o.MaxBytesInFlight = budget;
             o.PingTimeout = TimeSpan.FromSeconds(30);
@@ -104,7 +97,7 @@ public sealed class SocketLimitsTests
     {
         using var data = new TempFolder();
         var logs = new CapturingLoggerProvider();
-        var host = await StartAsync(data, logs, _ => { });
+        var host = await SocketFixture.StartAsync(data, logs, _ => { });
         try
         {
             // Each asks the server to close and then drops its TCP connection at once, so the
