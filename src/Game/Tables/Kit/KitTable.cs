@@ -198,7 +198,7 @@ public abstract class KitTable<TState> : TimedTableProtocol<TState> where TState
         }
     }
 
-    private void ShowPopup(string line)
+    protected void ShowPopup(string line)
     {
         if (!winLosePopup.IsAlive()) return;
         winLosePopup!.Show();
