@@ -18,7 +18,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     [Fact]
     public void First_build_rebuilds_every_group()
     {
-        Assert.Equal(["Boot", "Login-Home", "RedBlack", "Rummy"], content.Result.Rebuilt);
+        Assert.Equal(["Boot", "Login-Home", "RedBlack", "Baccarat", "Rummy"], content.Result.Rebuilt);
         Assert.Empty(content.Result.Skipped);
         Assert.True(ContentBuild.IsUpToDate(content.Root));
     }
@@ -114,7 +114,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
         foreach (var name in new[] { "TableBackground", "Card_Back", "Chip_10", "Chip_50", "Chip_100", "Chip_500", "Chip_1000", "Coin" })
             data.Add("RedBlack", "Sprites/" + name + ".png");
         data.Add("RedBlack", "Sprites/sprites.json");
-        foreach (var name in new[] { "TableBackground", "Card_Back", "BP_K", "Chip_10", "Coin_1000", "Seat", "Strip_Player", "Strip_Banker", "Strip_Tie" })
+        foreach (var name in new[] { "TableBackground", "Card_Back", "bp_k", "Chip_10", "Coin_1000", "Seat", "Strip_Player", "Strip_Banker", "Strip_Tie" })
             data.Add("Baccarat", "Sprites/" + name + ".png");
         return data;
     }
