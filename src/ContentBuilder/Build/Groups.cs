@@ -20,6 +20,7 @@ internal static class ContentGroups
         new("Login-Home", ["LoginRegister.scene", "HomePage.scene", .. LoginHomeGroup.StandInScenes], LoginHomeGroup.Describe),
         new("RedBlack", ["RedBlack.scene"], RedBlackGroup.Describe),
         new("Baccarat", ["Baccarat.scene"], BaccaratGroup.Describe),
+        new("JackpotTeenPatti", ["JackpotTeenPatti.scene"], JackpotGroup.Describe),
         new("Rummy", ["Rummy_13.scene", "Pool_Rummy.scene", "DealRummy.scene", .. RummyGroup.ListScenes], RummyGroup.Describe),
     ];
 
@@ -58,7 +59,7 @@ internal static class LoginHomeGroup
     [
         "TeenPatti_GamePlay.scene",
         "PokerGamePlay.scene", "AndarBahar.scene", "AndarBaharPlus.scene",
-        "DragonTiger.scene", "SevenUpDown.scene", "JhandiMunda.scene", "JackpotTeenPatti.scene",
+        "DragonTiger.scene", "SevenUpDown.scene", "JhandiMunda.scene",
         "HeadTails.scene", "ColorPrediction.scene", "ColorVerticle.scene", "Roulette.scene", "AnimalRoulette.scene",
         "CarRoulette.scene", "Aviator.scene", "Slot.scene",
     ];
@@ -196,6 +197,18 @@ internal static class BaccaratGroup
         g.Sprite("Strip_Player", BaccaratArt.StripSize, BaccaratArt.StripSize, c => BaccaratArt.StripDot(c, fonts, "P", BaccaratArt.PlayerBlue));
         g.Sprite("Strip_Banker", BaccaratArt.StripSize, BaccaratArt.StripSize, c => BaccaratArt.StripDot(c, fonts, "B", BaccaratArt.BankerRed));
         g.Sprite("Strip_Tie", BaccaratArt.StripSize, BaccaratArt.StripSize, c => BaccaratArt.StripDot(c, fonts, "T", BaccaratArt.TieGreen));
+        TableKitSounds.AddTo(g);
+    }
+}
+
+/// <summary>The jackpot teen patti table: its felt with the six hand-class boards, the deck, the kit's pieces without seats or coins, the strip's pill and the table sounds.</summary>
+internal static class JackpotGroup
+{
+    public static void Describe(GroupContent g, FontSet fonts)
+    {
+        g.Sprite("TableBackground", JackpotArt.Width, JackpotArt.Height, c => JackpotArt.Draw(c, fonts), regions: JackpotArt.Regions());
+        TableKitArt.AddTo(g, fonts, seats: false);
+        g.Sprite("StripPill", JackpotArt.PillWidth, JackpotArt.PillHeight, JackpotArt.StripPill);
         TableKitSounds.AddTo(g);
     }
 }

@@ -23,7 +23,6 @@ public static class GameScenes
         ("DragonTiger", "Dragon Tiger"),
         ("SevenUpDown", "7 Up Down"),
         ("JhandiMunda", "Jhandi Munda"),
-        ("JackpotTeenPatti", "Jackpot Teen Patti"),
         ("HeadTails", "Head & Tail"),
         ("ColorPrediction", "Color Prediction"),
         ("ColorVerticle", "Color Prediction"),
@@ -49,5 +48,6 @@ public static class GameScenes
             scenes.Register(scene, s => StandInScenes.BuildGame(s, title));
         RummyListScenes.Register(scenes);
         scenes.Register(Tables.CardDeal.Baccarat.BaccaratScene.Name, Tables.CardDeal.Baccarat.BaccaratScene.Build);
+        scenes.Register(Tables.CardDeal.JackpotTeenPatti.JackpotTeenPattiScene.Name, Tables.CardDeal.JackpotTeenPatti.JackpotTeenPattiScene.Build);
     }
 }

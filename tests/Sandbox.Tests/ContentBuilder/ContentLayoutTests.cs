@@ -18,7 +18,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     [Fact]
     public void First_build_rebuilds_every_group()
     {
-        Assert.Equal(["Boot", "Login-Home", "RedBlack", "Baccarat", "Rummy"], content.Result.Rebuilt);
+        Assert.Equal(["Boot", "Login-Home", "RedBlack", "Baccarat", "JackpotTeenPatti", "Rummy"], content.Result.Rebuilt);
         Assert.Empty(content.Result.Skipped);
         Assert.True(ContentBuild.IsUpToDate(content.Root));
     }
@@ -52,7 +52,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     public void Catalog_keys_resolve_to_built_groups()
     {
         var catalog = JsonSerializer.Deserialize<Catalog>(File.ReadAllBytes(Path.Combine(content.Root, "catalog.json")))!;
-        Assert.Equal(["Boot", "Login-Home", "RedBlack", "Baccarat", "Rummy"], catalog.Groups);
+        Assert.Equal(["Boot", "Login-Home", "RedBlack", "Baccarat", "JackpotTeenPatti", "Rummy"], catalog.Groups);
         var expected = new Dictionary<string, string[]>
         {
             ["Boot"] = ["Boot"],
@@ -63,6 +63,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             ["RedBlack.scene"] = ["RedBlack"],
             ["Baccarat"] = ["Baccarat"],
             ["Baccarat.scene"] = ["Baccarat"],
+            ["JackpotTeenPatti"] = ["JackpotTeenPatti"],
+            ["JackpotTeenPatti.scene"] = ["JackpotTeenPatti"],
             ["Rummy"] = ["Rummy"],
             ["Rummy_13.scene"] = ["Rummy"],
             ["Pool_Rummy.scene"] = ["Rummy"],
@@ -76,7 +78,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
                  {
                      "TeenPatti_GamePlay",
                      "PokerGamePlay", "AndarBahar", "AndarBaharPlus", "DragonTiger", "SevenUpDown", "JhandiMunda",
-                     "JackpotTeenPatti", "HeadTails", "ColorPrediction", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
+                     "HeadTails", "ColorPrediction", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
                      "Aviator", "Slot",
                  })
             expected[scene + ".scene"] = ["Login-Home"];
@@ -116,6 +118,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
         data.Add("RedBlack", "Sprites/sprites.json");
         foreach (var name in new[] { "TableBackground", "Card_Back", "bp_k", "Chip_10", "Coin_1000", "Seat", "Strip_Player", "Strip_Banker", "Strip_Tie" })
             data.Add("Baccarat", "Sprites/" + name + ".png");
+        foreach (var name in new[] { "TableBackground", "Card_Back", "rs_7", "Chip_500", "Highlight", "StripPill" })
+            data.Add("JackpotTeenPatti", "Sprites/" + name + ".png");
         return data;
     }
 
@@ -139,6 +143,13 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
         },
         {
             "Baccarat",
+            [
+                "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
+                "card-flip.mp3", "highlight-win.wav",
+            ]
+        },
+        {
+            "JackpotTeenPatti",
             [
                 "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
                 "card-flip.mp3", "highlight-win.wav",
