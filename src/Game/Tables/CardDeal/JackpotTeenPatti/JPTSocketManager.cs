@@ -66,6 +66,8 @@ public sealed class JPTSocketManager : KitTable<jktRoot>
     public Sprite? back_Card;
     /// <summary>Strip objects, each with a text.</summary>
     public List<Text> lastwinningimagestoshow = [];
+    /// <summary>Shown on the strip until its first entry is written.</summary>
+    public Node? stripEmpty;
     /// <summary>The bet buttons, one per hand class in class order.</summary>
     public List<Button> betButtons = [];
     /// <summary>Hidden at the first reveal and never shown again.</summary>
@@ -171,6 +173,7 @@ public sealed class JPTSocketManager : KitTable<jktRoot>
             if (!lastwinningimagestoshow[i].IsAlive()) continue;
             lastwinningimagestoshow[i].Value = text;
             lastwinningimagestoshow[i].Node.Parent?.SetActive(true);
+            if (stripEmpty.IsAlive()) stripEmpty!.SetActive(false);
         }
     }
 

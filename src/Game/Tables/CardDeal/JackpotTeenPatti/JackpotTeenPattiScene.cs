@@ -101,6 +101,9 @@ public static class JackpotTeenPattiScene
         var strip = UiFactory.Image(canvas, "LastResults", new Vector2(1000, 84), GameArt.Night.WithAlpha(0.7f), new Vector2(0, 470));
         strip.CornerRadius = 42;
         strip.RaycastTarget = false;
+        // The strip fills at the first result after the screen opens; until then it says so.
+        var empty = GameUi.Label(strip.Node, "NoResults", "LAST RESULTS APPEAR AFTER THIS ROUND", new Vector2(900, 40), Vector2.Zero, 24, GameArt.Cream.WithAlpha(0.75f), bold: true);
+        table.stripEmpty = empty.Node;
         var pill = GameArt.Sprite(GameArt.JackpotTeenPatti, "StripPill");
         const float step = 118;
         for (int i = 0; i < StripLength; i++)
