@@ -69,8 +69,9 @@ public sealed class JackpotTableTests
             var reply = await sandbox.PostAsync("api/jackpot/place_bet", ("user_id", player.Id), ("token", player.Token), ("game_id", round), ("bet", bet), ("amount", amount));
             Assert.Equal(200, reply.GetProperty("code").GetInt32());
         }
-        do state = (await Next()).Arg; while (state.ValueKind != JsonValueKind.Object || state.GetProperty("pair_amount").GetString() != "150");
-        Assert.Equal("20", state.GetProperty("set_amount").GetString());
+        // States sent while the bets came in may show part of them; a later one shows all.
+        do state = (await Next()).Arg;
+        while (state.ValueKind != JsonValueKind.Object || state.GetProperty("pair_amount").GetString() != "150" || state.GetProperty("set_amount").GetString() != "20");
         Assert.Equal("0", state.GetProperty("high_card_amount").GetString());
 
         await sandbox.PostAsync("test/timed/hold", ("game", JackpotRules.Name), ("hold", "0"));
