@@ -12,6 +12,7 @@ internal static class Program
     /// "meld" prints the cost of evaluating a 14-card rummy hand in six groups;
     /// "hand-drag" prints the headless frame while a card of a rummy hand is dragged;
     /// "rummy-state" prints the cost of reading a six-seat rummy table state;
+    /// "baccarat" the same busy round at the baccarat table;
     /// "redblack [coins]" prints a red and black round's frame with coins in flight (300 unless told);
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
@@ -33,6 +34,9 @@ internal static class Program
         if (args.Length > 0 && args[0] == "meld") return QuickMeld.Run();
         if (args.Length > 0 && args[0] == "hand-drag") return QuickHandDrag.Run();
         if (args.Length > 0 && args[0] == "rummy-state") return QuickRummyState.Run();
+        if (args.Length > 0 && args[0] == "baccarat")
+            return QuickRedBlack.Run<Casino.Game.Tables.CardDeal.Baccarat.BacRoot>("baccarat", Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Name,
+                Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Build, "baccarat_timer", "baccarat_status", 300);
         if (args.Length > 0 && args[0] == "redblack")
         {
             if (args.Length == 1) return QuickRedBlack.Run();

@@ -20,7 +20,12 @@ internal static class QuickRedBlack
 {
     private const int Frames = 1200;
 
-    public static int Run(int inFlight = 300)
+    public static int Run(int inFlight = 300) =>
+        Run<RBRootObject>("red and black", RedBlackScene.Name, RedBlackScene.Build, "red_black_timer", "red_black_status", inFlight);
+
+    /// <summary>The same busy round at any bot table.</summary>
+    public static int Run<TState>(string label, string sceneName, Action<Scene> build, string clockEvent, string stateEvent, int inFlight)
+        where TState : class, ITimedRound
     {
         var folder = Directory.CreateTempSubdirectory("casino-bench-rb-").FullName;
         try
@@ -35,14 +40,14 @@ internal static class QuickRedBlack
             }, prefs);
             var links = new Links();
             host.World.SetService<ITableLinkFactory>(links);
-            host.World.Scenes.Register(RedBlackScene.Name, RedBlackScene.Build);
-            host.World.Scenes.LoadScene(RedBlackScene.Name);
+            host.World.Scenes.Register(sceneName, build);
+            host.World.Scenes.LoadScene(sceneName);
             host.Step(3);
-            var rb = host.World.Find("Canvas")!.GetComponent<RBManager>()!;
+            var rb = host.World.Find("Canvas")!.GetComponent<BotTable<TState>>()!;
             var link = links.Last!;
             host.Invoke(link.Connect);
-            host.Invoke(() => link.Send("red_black_timer", "20"));
-            host.Invoke(() => link.Send("red_black_status", State("0")));
+            host.Invoke(() => link.Send(clockEvent, "20"));
+            host.Invoke(() => link.Send(stateEvent, State("0")));
 
             var random = new Random(7);
             var flights = new Queue<(Node Coin, long Frame)>();
@@ -91,7 +96,7 @@ internal static class QuickRedBlack
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 Throw();
-                if (i % 60 == 0) link.Send("red_black_timer", "15");
+                if (i % 60 == 0) link.Send(clockEvent, "15");
                 host.Step();
                 ticks[i] = Stopwatch.GetTimestamp() - t0;
                 if (GC.GetAllocatedBytesForCurrentThread() != b0) allocatingFrames++;
@@ -120,7 +125,7 @@ internal static class QuickRedBlack
 
             // A state event to the frame that shows it: delivered before a frame, shown by its end.
             long handled = rb.StatesHandled;
-            link.Queue("red_black_status", State("0", "4242"));
+            link.Queue(stateEvent, State("0", "4242"));
             host.Step();
             int latency = rb.StatesHandled > handled && rb.RoundId == "4242" ? 1 : -1;
 
@@ -131,7 +136,7 @@ internal static class QuickRedBlack
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine("coins made per pool: " + string.Join(", ", rb.coins.Select(p => p.Made.ToString(inv))));
             Console.WriteLine(string.Create(inv,
-                $"red and black round: {flying} coins in flight, {rb.m_DummyObjects.Count} bot coins on the table, {rb.m_Bots.Count} bots, {host.Renderer.Stats.Quads} quads drawn"));
+                $"{label} round: {flying} coins in flight, {rb.m_DummyObjects.Count} bot coins on the table, {rb.m_Bots.Count} bots, {host.Renderer.Stats.Quads} quads drawn"));
             Console.WriteLine(string.Create(inv,
                 $"headless frame: {mean:0.000} ms mean, p99 {p99:0.000} ms; {allocated / (double)Frames:0} bytes allocated per frame, {allocatingFrames} of {Frames} frames allocating; gen-2 collections during the round: {gen2During}"));
             Array.Sort(tickOnly);

@@ -2,6 +2,8 @@ using Casino.Engine.Core;
 using Casino.Engine.Diagnostics;
 using Casino.Engine.Hosts;
 using Casino.Engine.Ui;
+using Casino.Game.Tables.CardDeal.Baccarat;
+using Casino.Game.Tables.CardDeal.JackpotTeenPatti;
 using Casino.Game.Tables.CardDeal.RedBlack;
 
 namespace Casino.Desktop;
@@ -57,11 +59,33 @@ internal sealed class SmokeScript
         }));
         _steps.Enqueue(new Step("bet placed", () => Label("Own_Red/Value") == "100", Shot: "11-betting.png", Settle: 20));
         _steps.Enqueue(new Step("reveal", () => Table() is { } t && t.cardImages.Count > 0 && t.cardImages.TrueForAll(c => c.Sprite != t.back_card)
-            && t.highlights.Exists(h => h is { ActiveSelf: true }), () =>
+            && t.highlights.Exists(h => h is { ActiveSelf: true }), () => Click("BackButton"), "12-reveal.png", Settle: 2));
+        // Baccarat: downloaded from home, one round with the player's chip on the banker.
+        _steps.Enqueue(new Step("home again", () => At("HomePage") && Find("Tile_Baccarat") is { ActiveInHierarchy: true }, () => Click("Tile_Baccarat"), Settle: 30));
+        _steps.Enqueue(new Step("baccarat download", () => Toast() == "Download Successfully...", () => Click("Tile_Baccarat")));
+        _steps.Enqueue(new Step("baccarat betting", () => Baccarat() is { gamestart: true, Status: "0", m_DummyObjects.Count: >= 4 }, () =>
+        {
+            Click("100");
+            Click("Area_Banker");
+        }));
+        _steps.Enqueue(new Step("baccarat bet placed", () => Label("Own_Banker/Value") == "100", Shot: "13-baccarat-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("baccarat reveal", () => Baccarat() is { } t && t.cardImages.Take(4).All(c => c.Sprite != t.back_card)
+            && t.main_cards[0].LocalScale.X < 0, () => Click("BackButton"), "14-baccarat-reveal.png", Settle: 2));
+        // Jackpot teen patti: no bots or coins; the player's chip on the pair board.
+        _steps.Enqueue(new Step("home for jackpot", () => At("HomePage") && Find("Tile_JackpotTeenPatti") is { ActiveInHierarchy: true }, () => Click("Tile_JackpotTeenPatti"), Settle: 30));
+        _steps.Enqueue(new Step("jackpot download", () => Toast() == "Download Successfully...", () => Click("Tile_JackpotTeenPatti")));
+        _steps.Enqueue(new Step("jackpot betting", () => Jackpot() is { gamestart: true, Status: "0" } t && t.timertext!.Value is not ("1" or "2" or "3"), () =>
+        {
+            Click("100");
+            Click("Area_Pair");
+        }));
+        _steps.Enqueue(new Step("jackpot bet placed", () => Label("Own_Pair/Value") == "100", Shot: "15-jackpot-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("jackpot reveal", () => Jackpot() is { } t && t.cardImages.TrueForAll(c => c.Sprite != t.back_Card)
+            && t.cardsRotateList[0].LocalScale.X < 0, () =>
         {
             LogTableFrames();
             host.Quit();
-        }, "12-reveal.png", Settle: 2));
+        }, "16-jackpot-reveal.png", Settle: 2));
         host.FrameDrawn += OnFrame;
     }
 
@@ -84,9 +108,17 @@ internal sealed class SmokeScript
 
     private RBManager? Table() => _host.World.Find("Canvas")?.GetComponent<RBManager>();
 
-    /// <summary>The red and black table's window shortened for the run, so that one round fits its budget.</summary>
-    public static void ShortRounds(Casino.Sandbox.SandboxOptions options) =>
+    private BaccaratManager? Baccarat() => _host.World.Find("Canvas")?.GetComponent<BaccaratManager>();
+
+    private JPTSocketManager? Jackpot() => _host.World.Find("Canvas")?.GetComponent<JPTSocketManager>();
+
+    /// <summary>The tables' windows shortened for the run, so that one round of each fits its budget.</summary>
+    public static void ShortRounds(Casino.Sandbox.SandboxOptions options)
+    {
         options.Timed.Lengths["red_black"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
+        options.Timed.Lengths["baccarat"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
+        options.Timed.Lengths["jackpot"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 14);
+    }
 
     private bool Active(string path) => Find(path) is { ActiveInHierarchy: true };
 
@@ -111,7 +143,7 @@ internal sealed class SmokeScript
     {
         foreach (var (scene, times) in _frames)
         {
-            if (scene is not ("HomePage" or "RedBlack") || times.Count == 0) continue;
+            if (scene is not ("HomePage" or "RedBlack" or "Baccarat" or "JackpotTeenPatti") || times.Count == 0) continue;
             var sorted = times.Order().ToArray();
             double p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,

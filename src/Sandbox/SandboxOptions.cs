@@ -126,6 +126,14 @@ public sealed class SandboxOptions
             with { BettingSeconds = WholeNumber(TimedKey + "RedBlack:BettingSeconds", text, 2, 3600) },
         [TimedKey + "RedBlack:ResultSeconds"] = (o, text) => o.Timed.Lengths[RedBlackRules.Name] = o.Timed.LengthsOf(RedBlackRules.Name, RedBlackRules.Lengths)
             with { ResultSeconds = WholeNumber(TimedKey + "RedBlack:ResultSeconds", text, 1, 3600) },
+        [TimedKey + "Baccarat:BettingSeconds"] = (o, text) => o.Timed.Lengths[BaccaratRules.Name] = o.Timed.LengthsOf(BaccaratRules.Name, BaccaratRules.Lengths)
+            with { BettingSeconds = WholeNumber(TimedKey + "Baccarat:BettingSeconds", text, 2, 3600) },
+        [TimedKey + "Baccarat:ResultSeconds"] = (o, text) => o.Timed.Lengths[BaccaratRules.Name] = o.Timed.LengthsOf(BaccaratRules.Name, BaccaratRules.Lengths)
+            with { ResultSeconds = WholeNumber(TimedKey + "Baccarat:ResultSeconds", text, 1, 3600) },
+        [TimedKey + "Jackpot:BettingSeconds"] = (o, text) => o.Timed.Lengths[JackpotRules.Name] = o.Timed.LengthsOf(JackpotRules.Name, JackpotRules.Lengths)
+            with { BettingSeconds = WholeNumber(TimedKey + "Jackpot:BettingSeconds", text, 2, 3600) },
+        [TimedKey + "Jackpot:ResultSeconds"] = (o, text) => o.Timed.Lengths[JackpotRules.Name] = o.Timed.LengthsOf(JackpotRules.Name, JackpotRules.Lengths)
+            with { ResultSeconds = WholeNumber(TimedKey + "Jackpot:ResultSeconds", text, 1, 3600) },
     };
 
     /// <summary>

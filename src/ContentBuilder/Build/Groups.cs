@@ -19,6 +19,8 @@ internal static class ContentGroups
         new("Boot", [], BootGroup.Describe),
         new("Login-Home", ["LoginRegister.scene", "HomePage.scene", .. LoginHomeGroup.StandInScenes], LoginHomeGroup.Describe),
         new("RedBlack", ["RedBlack.scene"], RedBlackGroup.Describe),
+        new("Baccarat", ["Baccarat.scene"], BaccaratGroup.Describe),
+        new("JackpotTeenPatti", ["JackpotTeenPatti.scene"], JackpotGroup.Describe),
         new("Rummy", ["Rummy_13.scene", "Pool_Rummy.scene", "DealRummy.scene", .. RummyGroup.ListScenes], RummyGroup.Describe),
     ];
 
@@ -57,7 +59,7 @@ internal static class LoginHomeGroup
     [
         "TeenPatti_GamePlay.scene",
         "PokerGamePlay.scene", "AndarBahar.scene", "AndarBaharPlus.scene",
-        "DragonTiger.scene", "SevenUpDown.scene", "JhandiMunda.scene", "Baccarat.scene", "JackpotTeenPatti.scene",
+        "DragonTiger.scene", "SevenUpDown.scene", "JhandiMunda.scene",
         "HeadTails.scene", "ColorPrediction.scene", "ColorVerticle.scene", "Roulette.scene", "AnimalRoulette.scene",
         "CarRoulette.scene", "Aviator.scene", "Slot.scene",
     ];
@@ -151,6 +153,62 @@ internal static class RedBlackGroup
             var index = i;
             g.Sprite("Seat_Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
         }
+        TableKitSounds.AddTo(g);
+    }
+}
+
+/// <summary>The pieces every timed table with chips draws: chips, coins, highlight, banner, popup, seats, clock, glow.</summary>
+internal static class TableKitArt
+{
+    public static void AddTo(GroupContent g, FontSet fonts, bool seats)
+    {
+        g.Sprite("Card_Back", Cards.Width, Cards.Height, c => Cards.Back(c, fonts));
+        foreach (var (code, glyph, red) in Cards.Suits)
+            foreach (var rank in Cards.Ranks)
+                g.Sprite(code + "_" + rank, Cards.Width, Cards.Height, c => Cards.Face(c, fonts, rank, glyph, red));
+        foreach (var (value, color) in Chips.Values)
+            g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
+        g.Sprite("Highlight", RedBlackArt.HighlightSize, RedBlackArt.HighlightSize, RedBlackArt.Highlight, RedBlackArt.HighlightBorder);
+        g.Sprite("Banner", RedBlackArt.BannerWidth, RedBlackArt.BannerHeight, RedBlackArt.Banner);
+        g.Sprite("ResultPopup", RedBlackArt.PopupWidth, RedBlackArt.PopupHeight, c => RedBlackArt.Popup(c, fonts));
+        g.Sprite("Clock", RedBlackArt.ClockSize, RedBlackArt.ClockSize, RedBlackArt.Clock);
+        g.Sprite("ChipGlow", RedBlackArt.GlowSize, RedBlackArt.GlowSize, RedBlackArt.ChipGlow);
+        if (!seats)
+            return;
+        foreach (var (value, color) in Chips.Values)
+            g.Sprite("Coin_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), RedBlackArt.CoinSize, RedBlackArt.CoinSize, c => RedBlackArt.Coin(c, fonts, value, color));
+        g.Sprite("Seat", RedBlackArt.SeatWidth, RedBlackArt.SeatHeight, RedBlackArt.Seat);
+        g.Sprite("OnlinePlayers", RedBlackArt.IconSize, RedBlackArt.IconSize, RedBlackArt.Players);
+        for (var i = 0; i < Lobby.AvatarCount; i++)
+        {
+            var index = i;
+            g.Sprite("Seat_Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
+        }
+    }
+}
+
+/// <summary>The baccarat table: its felt, the deck, the kit's pieces, seats, the strip's three discs and the table sounds.</summary>
+internal static class BaccaratGroup
+{
+    public static void Describe(GroupContent g, FontSet fonts)
+    {
+        g.Sprite("TableBackground", BaccaratArt.Width, BaccaratArt.Height, c => BaccaratArt.Draw(c, fonts), regions: BaccaratArt.Regions());
+        TableKitArt.AddTo(g, fonts, seats: true);
+        g.Sprite("Strip_Player", BaccaratArt.StripSize, BaccaratArt.StripSize, c => BaccaratArt.StripDot(c, fonts, "P", BaccaratArt.PlayerBlue));
+        g.Sprite("Strip_Banker", BaccaratArt.StripSize, BaccaratArt.StripSize, c => BaccaratArt.StripDot(c, fonts, "B", BaccaratArt.BankerRed));
+        g.Sprite("Strip_Tie", BaccaratArt.StripSize, BaccaratArt.StripSize, c => BaccaratArt.StripDot(c, fonts, "T", BaccaratArt.TieGreen));
+        TableKitSounds.AddTo(g);
+    }
+}
+
+/// <summary>The jackpot teen patti table: its felt with the six hand-class boards, the deck, the kit's pieces without seats or coins, the strip's pill and the table sounds.</summary>
+internal static class JackpotGroup
+{
+    public static void Describe(GroupContent g, FontSet fonts)
+    {
+        g.Sprite("TableBackground", JackpotArt.Width, JackpotArt.Height, c => JackpotArt.Draw(c, fonts), regions: JackpotArt.Regions());
+        TableKitArt.AddTo(g, fonts, seats: false);
+        g.Sprite("StripPill", JackpotArt.PillWidth, JackpotArt.PillHeight, JackpotArt.StripPill);
         TableKitSounds.AddTo(g);
     }
 }

@@ -11,6 +11,8 @@ public static class GameArt
     public const string Boot = "Boot";
     public const string LoginHome = "Login-Home";
     public const string RedBlack = "RedBlack";
+    public const string Baccarat = "Baccarat";
+    public const string JackpotTeenPatti = "JackpotTeenPatti";
 
     /// <summary>The point, pool and deal rummy tables' cards, hand pieces and sounds.</summary>
     public const string Rummy = "Rummy";
@@ -25,6 +27,8 @@ public static class GameArt
         new(Boot, HasSounds: false),
         new(LoginHome, HasSounds: true),
         new(RedBlack, HasSounds: true),
+        new(Baccarat, HasSounds: true),
+        new(JackpotTeenPatti, HasSounds: true),
         new(Rummy, HasSounds: true),
     ];
 

@@ -23,8 +23,6 @@ public static class GameScenes
         ("DragonTiger", "Dragon Tiger"),
         ("SevenUpDown", "7 Up Down"),
         ("JhandiMunda", "Jhandi Munda"),
-        ("Baccarat", "Baccarat"),
-        ("JackpotTeenPatti", "Jackpot Teen Patti"),
         ("HeadTails", "Head & Tail"),
         ("ColorPrediction", "Color Prediction"),
         ("ColorVerticle", "Color Prediction"),
@@ -49,5 +47,7 @@ public static class GameScenes
         foreach (var (scene, title) in Downloadable.Concat(BuiltIn))
             scenes.Register(scene, s => StandInScenes.BuildGame(s, title));
         RummyListScenes.Register(scenes);
+        scenes.Register(Tables.CardDeal.Baccarat.BaccaratScene.Name, Tables.CardDeal.Baccarat.BaccaratScene.Build);
+        scenes.Register(Tables.CardDeal.JackpotTeenPatti.JackpotTeenPattiScene.Name, Tables.CardDeal.JackpotTeenPatti.JackpotTeenPattiScene.Build);
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     [Fact]
     public void First_build_rebuilds_every_group()
     {
-        Assert.Equal(["Boot", "Login-Home", "RedBlack", "Rummy"], content.Result.Rebuilt);
+        Assert.Equal(["Boot", "Login-Home", "RedBlack", "Baccarat", "JackpotTeenPatti", "Rummy"], content.Result.Rebuilt);
         Assert.Empty(content.Result.Skipped);
         Assert.True(ContentBuild.IsUpToDate(content.Root));
     }
@@ -52,7 +52,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     public void Catalog_keys_resolve_to_built_groups()
     {
         var catalog = JsonSerializer.Deserialize<Catalog>(File.ReadAllBytes(Path.Combine(content.Root, "catalog.json")))!;
-        Assert.Equal(["Boot", "Login-Home", "RedBlack", "Rummy"], catalog.Groups);
+        Assert.Equal(["Boot", "Login-Home", "RedBlack", "Baccarat", "JackpotTeenPatti", "Rummy"], catalog.Groups);
         var expected = new Dictionary<string, string[]>
         {
             ["Boot"] = ["Boot"],
@@ -61,6 +61,10 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             ["HomePage.scene"] = ["Login-Home"],
             ["RedBlack"] = ["RedBlack"],
             ["RedBlack.scene"] = ["RedBlack"],
+            ["Baccarat"] = ["Baccarat"],
+            ["Baccarat.scene"] = ["Baccarat"],
+            ["JackpotTeenPatti"] = ["JackpotTeenPatti"],
+            ["JackpotTeenPatti.scene"] = ["JackpotTeenPatti"],
             ["Rummy"] = ["Rummy"],
             ["Rummy_13.scene"] = ["Rummy"],
             ["Pool_Rummy.scene"] = ["Rummy"],
@@ -73,8 +77,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
         foreach (var scene in new[]
                  {
                      "TeenPatti_GamePlay",
-                     "PokerGamePlay", "AndarBahar", "AndarBaharPlus", "DragonTiger", "SevenUpDown", "JhandiMunda", "Baccarat",
-                     "JackpotTeenPatti", "HeadTails", "ColorPrediction", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
+                     "PokerGamePlay", "AndarBahar", "AndarBaharPlus", "DragonTiger", "SevenUpDown", "JhandiMunda",
+                     "HeadTails", "ColorPrediction", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
                      "Aviator", "Slot",
                  })
             expected[scene + ".scene"] = ["Login-Home"];
@@ -112,6 +116,10 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
         foreach (var name in new[] { "TableBackground", "Card_Back", "Chip_10", "Chip_50", "Chip_100", "Chip_500", "Chip_1000", "Coin" })
             data.Add("RedBlack", "Sprites/" + name + ".png");
         data.Add("RedBlack", "Sprites/sprites.json");
+        foreach (var name in new[] { "TableBackground", "Card_Back", "bp_k", "Chip_10", "Coin_1000", "Seat", "Strip_Player", "Strip_Banker", "Strip_Tie" })
+            data.Add("Baccarat", "Sprites/" + name + ".png");
+        foreach (var name in new[] { "TableBackground", "Card_Back", "rs_7", "Chip_500", "Highlight", "StripPill" })
+            data.Add("JackpotTeenPatti", "Sprites/" + name + ".png");
         return data;
     }
 
@@ -128,6 +136,20 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
         },
         {
             "RedBlack",
+            [
+                "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
+                "card-flip.mp3", "highlight-win.wav",
+            ]
+        },
+        {
+            "Baccarat",
+            [
+                "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
+                "card-flip.mp3", "highlight-win.wav",
+            ]
+        },
+        {
+            "JackpotTeenPatti",
             [
                 "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
                 "card-flip.mp3", "highlight-win.wav",

@@ -108,6 +108,51 @@ public abstract class BotTable<TState> : KitTable<TState> where TState : class, 
         coin.DOLocalMove(Vector3.Zero, 0.3f).OnComplete(() => PooledCoin.Release(coin));
     }
 
+    /// <summary>
+    /// The coins' way off the table at a round's end: each gathers at <paramref name="gather"/>,
+    /// spreads over the winning <paramref name="area"/>, then goes to a seat (ten to the player when
+    /// won, the rest to random bots) and back into its pool.
+    /// </summary>
+    protected void CollectCoins(Node gather, Node area, bool won)
+    {
+        int toPlayer = 0;
+        var random = Kit.Random;
+        foreach (var coin in m_DummyObjects.ToArray())
+        {
+            if (!coin.IsAlive()) continue;
+            coin.DOKill();
+            Kit.Flights?.Cancel(coin);
+            coin.LocalScale = LandedScale;
+            coin.SetParent(gather, worldPositionStays: true);
+            Node seat;
+            if (won && toPlayer < 10 && userprofile.IsAlive())
+            {
+                seat = userprofile!;
+                toPlayer++;
+            }
+            else if (profiles.Count > 0) seat = profiles[random.Next(profiles.Count)];
+            else seat = gather;
+            var first = 0.5f + (float)random.NextDouble() * 0.4f;
+            var spot = Kit.GetRandomPositionInCollider(area);
+            coin.DOLocalMove(Vector3.Zero, first).OnComplete(() =>
+            {
+                if (!coin.IsAlive()) return;
+                coin.SetParent(area, worldPositionStays: true);
+                coin.DOLocalMove(spot, 0.7f).OnComplete(() =>
+                {
+                    if (!coin.IsAlive()) return;
+                    coin.SetParent(seat, worldPositionStays: true);
+                    coin.DOLocalMove(Vector3.Zero, 0.7f).OnComplete(() =>
+                    {
+                        m_DummyObjects.Remove(coin);
+                        PooledCoin.Release(coin);
+                    });
+                });
+            });
+        }
+        m_DummyObjects.RemoveAll(c => !c.IsAlive());
+    }
+
     public override void updateprofile(TState s)
     {
         if (!check)

@@ -165,8 +165,11 @@ public abstract class KitTable<TState> : TimedTableProtocol<TState> where TState
         if (i < 0) return;
         OwnAmounts[i] += stake;
         SetOwnText(i, OwnAmounts[i]);
-        if (area.Area >= 0 && area.Area < m_colidertext.Count) GameBetUtil.AddToText(m_colidertext[area.Area], (long)stake);
+        if (CountsStakeInTotal && area.Area >= 0 && area.Area < m_colidertext.Count) GameBetUtil.AddToText(m_colidertext[area.Area], (long)stake);
     }
+
+    /// <summary>False where the area totals are the server's alone: the next state brings them.</summary>
+    protected virtual bool CountsStakeInTotal => true;
 
     protected int IndexOf(BetArea area)
     {
@@ -198,7 +201,7 @@ public abstract class KitTable<TState> : TimedTableProtocol<TState> where TState
         }
     }
 
-    private void ShowPopup(string line)
+    protected void ShowPopup(string line)
     {
         if (!winLosePopup.IsAlive()) return;
         winLosePopup!.Show();

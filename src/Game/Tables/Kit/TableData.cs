@@ -25,6 +25,8 @@ public enum RevealGate
     LastTick,
     /// <summary>The first state whose status is not "0" while the round's betting was seen (reveal tables).</summary>
     FirstClosedState,
+    /// <summary>The first state with status "1" that the screen handles, whatever the clock shows.</summary>
+    FirstResultState,
 }
 
 /// <summary>What a table does when the program comes back from the background.</summary>
@@ -89,6 +91,10 @@ public sealed record TimedTableConfig
     public bool PaysOn103 { get; init; } = true;
     /// <summary>When the "PLACE BET" banner shows.</summary>
     public BannerTrigger PlaceBetBanner { get; init; } = BannerTrigger.FirstBettingState;
+    /// <summary>The gate toasts the round's result ("winning: ...") as it opens the reveal.</summary>
+    public bool RevealToast { get; init; } = true;
+    /// <summary>States are only handled while the betting window is open on the device (from its first tick to the reveal).</summary>
+    public bool StatesOnlyWhileOpen { get; init; }
 
     public string ClockArgument => ClockRequestArgument ?? ClockRequest;
 }

@@ -30,6 +30,8 @@ public enum StateStep
     Cards,
     /// <summary>Whether this state reveals the round.</summary>
     RevealGate,
+    /// <summary>The stakes by round id and the round id stored, on every state whatever its status.</summary>
+    Stakes,
 }
 
 /// <summary>
@@ -218,6 +220,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             return;
         }
         GameState = parsed;
+        if (Config.StatesOnlyWhileOpen && !gamestart) return;
         // A state is logged by what identifies it, never whole: it lists other players.
         Log.Info("RES_VALUE Status Game : round " + parsed.RoundId + " status " + parsed.Status);
         _onlineBeforeState = online;
@@ -241,6 +244,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             case StateStep.Betting: BettingStep(s); break;
             case StateStep.Cards: CollectCards(s); break;
             case StateStep.RevealGate: RevealGateStep(s); break;
+            case StateStep.Stakes: StakesStep(s); break;
         }
     }
 
@@ -269,6 +273,13 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
         }
     }
 
+    private void StakesStep(TState s)
+    {
+        bool isSameGame = Config.RoundIdKey is { } key && Prefs.GetString(key) == s.RoundId;
+        ResetAmounts(isSameGame);
+        if (Config.RoundIdKey is { } k) Prefs.SetString(k, s.RoundId);
+    }
+
     private void RevealGateStep(TState s)
     {
         switch (Config.Gate)
@@ -276,10 +287,17 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             case RevealGate.LastTick:
                 if (timertext.IsAlive() && timertext!.Value == "1" && invoke && MayReveal(s))
                 {
-                    CommonUtil.ShowToast("winning: " + s.Winning + " , Game Id: " + s.RoundId);
+                    if (Config.RevealToast) CommonUtil.ShowToast("winning: " + s.Winning + " , Game Id: " + s.RoundId);
                     timertext.Value = "0";
                     OnlineUsersOff();
                     if (s.Status == "1") BeginReveal();
+                }
+                break;
+            case RevealGate.FirstResultState:
+                if (s.Status == "1" && invoke && MayReveal(s))
+                {
+                    if (Config.RevealToast) CommonUtil.ShowToast("winning: " + s.Winning + " , Game Id: " + s.RoundId);
+                    BeginReveal();
                 }
                 break;
             case RevealGate.FirstClosedState:

@@ -199,42 +199,6 @@ public sealed class RBManager : BotTable<RBRootObject>
         if (ruleArea < 0 || ruleArea >= m_ColliderList.Count) return;
         int gatherIndex = ruleArea - 2;
         var gather = gatherIndex >= 0 && gatherIndex < m_ColliderList.Count ? m_ColliderList[gatherIndex] : m_ColliderList[ruleArea];
-        var area = m_ColliderList[ruleArea];
-        int toPlayer = 0;
-        var random = Kit.Random;
-        foreach (var coin in m_DummyObjects.ToArray())
-        {
-            if (!coin.IsAlive()) continue;
-            coin.DOKill();
-            Kit.Flights?.Cancel(coin);
-            coin.LocalScale = LandedScale;
-            coin.SetParent(gather, worldPositionStays: true);
-            Node seat;
-            if (won && toPlayer < 10 && userprofile.IsAlive())
-            {
-                seat = userprofile!;
-                toPlayer++;
-            }
-            else if (profiles.Count > 0) seat = profiles[random.Next(profiles.Count)];
-            else seat = gather;
-            var first = 0.5f + (float)random.NextDouble() * 0.4f;
-            var spot = Kit.GetRandomPositionInCollider(area);
-            coin.DOLocalMove(Vector3.Zero, first).OnComplete(() =>
-            {
-                if (!coin.IsAlive()) return;
-                coin.SetParent(area, worldPositionStays: true);
-                coin.DOLocalMove(spot, 0.7f).OnComplete(() =>
-                {
-                    if (!coin.IsAlive()) return;
-                    coin.SetParent(seat, worldPositionStays: true);
-                    coin.DOLocalMove(Vector3.Zero, 0.7f).OnComplete(() =>
-                    {
-                        m_DummyObjects.Remove(coin);
-                        PooledCoin.Release(coin);
-                    });
-                });
-            });
-        }
-        m_DummyObjects.RemoveAll(c => !c.IsAlive());
+        CollectCoins(gather, m_ColliderList[ruleArea], won);
     }
 }
