@@ -47,7 +47,8 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         foreach (var (scene, title) in Downloadable.Concat(BuiltIn))
-            scenes.Register(scene, s => StandInScenes.BuildGame(s, title));
+            if (!RummyTableScenes.Builds(scene)) scenes.Register(scene, s => StandInScenes.BuildGame(s, title));
         RummyListScenes.Register(scenes);
+        RummyTableScenes.Register(scenes);
     }
 }
