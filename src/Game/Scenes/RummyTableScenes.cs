@@ -239,6 +239,8 @@ public static class RummyTableScenes
         dim.Node.Rect!.Stretch();
         var frame = GameUi.Panel(dim.Node, "Frame", GameArt.LoginHome, new Vector2(1560, 900));
         GameUi.Label(frame.Node, "Title", "Result", new Vector2(600, 80), new Vector2(0, 390), 56, GameArt.Gold, bold: true);
+        var leave = GameUi.Button(frame.Node, "LeaveTable", "Leave", GameArt.LoginHome, "ButtonRed", new Vector2(190, 70), new Vector2(-640, 390));
+        leave.OnClick.AddListener(session.leave);
         GameUi.Label(frame.Node, "WildTitle", "Wild Card", new Vector2(200, 40), new Vector2(560, 400), 26, GameArt.Cream);
         var wild = UiFactory.Image(frame.Node, "WildCard", new Vector2(72, 102), ColorF.White, new Vector2(680, 390));
         wild.PreserveAspect = true;
