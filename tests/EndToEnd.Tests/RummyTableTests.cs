@@ -31,6 +31,8 @@ internal sealed class RummyAtTable(GameUnderTest game, string userId)
 
     public Vector2 Canvas(Node worldNode) => Parts.Hand.Camera.WorldToCanvas(new Vector2(worldNode.LocalPosition.X, worldNode.LocalPosition.Y));
 
+    public string Countdown => Parts.countdownText.Value;
+
     public bool MyTurn => Hand.canplay && Hand.ischaal && Hand.getcard && Session.State?.chaal == userId;
 
     /// <summary>Waits for the turn, taps the closed deck and waits for the 14th card.</summary>
@@ -186,6 +188,122 @@ public sealed class RummyTableTests(BuiltContent content)
         game.WaitForScene("HomePage", 40);
         game.Host.Step(2);
         Assert.Equal(SocketState.Closed, socket.State);
+        AssertNoErrors(game);
+    }
+    private const string BotId = "2000000001";
+    private const string BotValidHand = "RS_A,RS_2,RS_3,BP_5,BP_6,JKR2,RP_8,BL_8,RS_8,RP_Q,BL_Q,RS_Q,BP_Q";
+
+    /// <summary>Opens a table from its list's first row and waits for the dealt hand.</summary>
+    private static RummyAtTable OpenFromList(GameUnderTest game, string list, string scene, string userId)
+    {
+        game.Host.Invoke(() => Pelk.SceneLoader.Instance!.LoadDynamicScene(list));
+        game.WaitForScene(list, 40);
+        Assert.True(game.RunUntil(() => game.Host.IsVisible("Tables/Viewport/Content/Row_1/PlayButton"), 30), "no rows on " + list);
+        game.Tap("Tables/Viewport/Content/Row_1/PlayButton");
+        game.WaitForScene(scene, 40);
+        var at = new RummyAtTable(game, userId);
+        at.Until(() => at.Hand.canplay && at.Hand.spawnedCards.Count == 13, "the hand was not dealt");
+        return at;
+    }
+
+    /// <summary>Plays the player's turns by drawing and letting the drawn card go, until the round's result is drawn.</summary>
+    private static void DiscardUntilRoundEnd(RummyAtTable at, int roundEnds, Action<RummyAtTable>? firstTurn = null)
+    {
+        bool first = true;
+        at.Until(() =>
+        {
+            if (at.Session.RoundEndsDrawn >= roundEnds) return true;
+            if (!at.MyTurn || at.Hand.spawnedCards.Count != 13) return false;
+            var drawn = at.DrawFromDeck();
+            if (first && firstTurn != null) firstTurn(at);
+            first = false;
+            at.DragTo(drawn, at.Hand.discardholder);
+            at.Until(() => at.Hand.spawnedCards.Count == 13, "the discard was not taken");
+            return at.Session.RoundEndsDrawn >= roundEnds;
+        }, "the round did not end", 90);
+    }
+
+    [Fact]
+    public async Task Pool_refuses_an_invalid_declaration_on_the_table_and_a_player_past_100_points_is_out_of_the_match()
+    {
+        using var device = new TestDevice();
+        var account = await HomeScreenTests.SeedAccount(content, device, "Nila", 500m);
+        await using var game = await GameUnderTest.StartAsync(content, device, o => o.CardTables = Fast());
+        game.WaitForHome();
+        // the bot (the sandbox's first) declares in its first turn; the player holds 80 points
+        await game.HookAsync("test/rummy/deal", ("user_id", account.Id), ("cards", InvalidHand), ("joker", "BL_3"));
+        await game.HookAsync("test/rummy/deal", ("user_id", BotId), ("cards", BotValidHand));
+        var at = OpenFromList(game, "Join_Table(Pool)", "Pool_Rummy", account.Id);
+        Assert.False(at.Parts.profiles[2].Root.ActiveSelf);
+
+        // round 1: the bot moves first and wins; the player keeps his 80 points and the match goes on
+        DiscardUntilRoundEnd(at, 1);
+        Assert.Equal(RummyTableSession.Winner, at.Session.ResultRows.Single(r => r.Name.Value != "Nila").Label.Value);
+        Assert.Equal("80", at.Session.ResultRows.Single(r => r.Name.Value == "Nila").Score.Value);
+        Assert.True(at.Parts.CountdownArea.ActiveSelf);
+        Assert.False(at.Parts.MatchEndArea.ActiveSelf);
+        await game.HookAsync("test/rummy/deal", ("user_id", account.Id), ("cards", InvalidHand), ("joker", "BL_3"));
+        await game.HookAsync("test/rummy/deal", ("user_id", BotId), ("cards", BotValidHand));
+
+        // the countdown runs out and the next round is dealt; the points board shows round 1
+        at.Until(() => at.Countdown.StartsWith("New game starts in", StringComparison.Ordinal), "no countdown");
+        at.Until(() => !at.Parts.panel.ActiveSelf && at.Hand.canplay && at.Hand.spawnedCards.Count == 13 && at.Session.State?.round >= 2, "the next round was not dealt", 60);
+        game.Host.Invoke(at.Session.showpoints);
+        Assert.True(at.Parts.showpointpanel!.ActiveSelf);
+        Assert.Equal(1, at.Session.PointRows);
+        game.Host.Invoke(at.Session.closeshowpoints);
+
+        // round 2: the player moves first; finishing with invalid groups is refused here and nothing goes out
+        DiscardUntilRoundEnd(at, 2, me =>
+        {
+            var before = me.Session.MovesSent;
+            me.DragTo(me.Hand.drawnard!, me.Hand.finishholder);
+            me.Until(() => me.Hand.declaredialogue!.ActiveSelf, "the finish dialog did not open");
+            game.Host.TapAt(HeadlessHost.CenterOf(me.Parts.Hand.FinishYes.Node));
+            game.StepSeconds(0.8f);
+            Assert.Equal(HandVariant.Pool.WrongDeclareText, me.Parts.Hand.Warning.Value);
+            Assert.Equal(before, me.Session.MovesSent);
+            Assert.Equal(14, me.Hand.spawnedCards.Count);
+            Assert.False(me.Hand.isdeclared);
+        });
+
+        // 160 points: out of the match, no countdown
+        Assert.True(at.Parts.MatchEndArea.ActiveSelf);
+        Assert.False(at.Parts.CountdownArea.ActiveSelf);
+        Assert.Equal(RummyTableSession.PoolOut, at.Parts.MatchEndText.Value);
+        Assert.Equal(RummyTableSession.Dropped, at.Session.ResultRows.Single(r => r.Name.Value == "Nila").Label.Value);
+        game.StepSeconds(2);
+        Assert.Equal(2, at.Session.RoundEndsDrawn);
+        Assert.Equal(490m, game.Sandbox.Store.GetBalance(long.Parse(account.Id, CultureInfo.InvariantCulture)).Total);
+        AssertNoErrors(game);
+    }
+
+    [Fact]
+    public async Task A_deal_table_plays_its_two_deals_and_ends_with_the_winner_of_the_whole_deal()
+    {
+        using var device = new TestDevice();
+        var account = await HomeScreenTests.SeedAccount(content, device, "Omi", 500m);
+        await using var game = await GameUnderTest.StartAsync(content, device, o => o.CardTables = Fast());
+        game.WaitForHome();
+        await game.HookAsync("test/rummy/deal", ("user_id", account.Id), ("cards", InvalidHand), ("joker", "BL_3"));
+        await game.HookAsync("test/rummy/deal", ("user_id", BotId), ("cards", BotValidHand));
+        var at = OpenFromList(game, "Join_Table(Deal)", "DealRummy", account.Id);
+
+        DiscardUntilRoundEnd(at, 1);
+        Assert.True(at.Parts.CountdownArea.ActiveSelf);
+        Assert.Equal(RummyTableSession.Looser, at.Session.ResultRows.Single(r => r.Name.Value == "Omi").Label.Value);
+        Assert.Equal(RummyTableSession.Winner, at.Session.ResultRows.Single(r => r.Name.Value != "Omi").Label.Value);
+        await game.HookAsync("test/rummy/deal", ("user_id", account.Id), ("cards", InvalidHand), ("joker", "BL_3"));
+        await game.HookAsync("test/rummy/deal", ("user_id", BotId), ("cards", BotValidHand));
+        at.Until(() => !at.Parts.panel.ActiveSelf && at.Hand.canplay && at.Hand.spawnedCards.Count == 13, "the second deal was not dealt", 60);
+        game.Host.Invoke(at.Session.showpoints);
+        Assert.Equal(1, at.Session.PointRows);
+        game.Host.Invoke(at.Session.closeshowpoints);
+
+        DiscardUntilRoundEnd(at, 2);
+        Assert.True(at.Parts.MatchEndArea.ActiveSelf);
+        Assert.Equal(RummyTableSession.DealLost, at.Parts.MatchEndText.Value);
+        Assert.Equal(BotId, at.Session.dealDataListFinal[^1].table_winner_id);
         AssertNoErrors(game);
     }
 }

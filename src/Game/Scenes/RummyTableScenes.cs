@@ -73,7 +73,7 @@ public static class RummyTableScenes
         // the top bar: the way out, the table's line and the game's id
         var leave = GameUi.Button(table, "LeaveButton", "Leave", GameArt.LoginHome, "ButtonRed", new Vector2(190, 72), new Vector2(-830, 490));
         leave.OnClick.AddListener(session.leave);
-        var info = Line(table, "Info", new Vector2(420, 40), new Vector2(-560, 490), 26, GameArt.Gold);
+        var info = Line(table, "Info", new Vector2(420, 40), new Vector2(-480, 490), 26, GameArt.Gold);
         info.Alignment = TextAnchor.MiddleLeft;
         var gameId = Line(table, "GameId", new Vector2(360, 34), new Vector2(790, 500), 24, GameArt.Cream);
         var connection = Line(table, "Connection", new Vector2(600, 34), new Vector2(0, -520), 24, ColorF.FromHex("#FF8A8A"));
@@ -187,8 +187,13 @@ public static class RummyTableScenes
         timer.own = index == 0;
         timer.session = session;
         timer.hand = hand;
-        timer.slider = GameUi.Bar(root.Node, "TurnBar", GameArt.LoginHome, new Vector2(200, 30), new Vector2(0, -132));
-        timer.timertext = Line(root.Node, "TurnText", new Vector2(60, 40), new Vector2(0, 30), 40, ColorF.White, bold: true);
+        // the bar stands on the plate's right edge and fills upwards as the turn runs out; the seconds sit over the picture
+        timer.slider = GameUi.Bar(root.Node, "TurnBar", GameArt.LoginHome, new Vector2(26, 206), new Vector2(SeatSize.X / 2 + 4, 0));
+        timer.slider.Direction = Slider.SliderDirection.BottomToTop;
+        var clock = UiFactory.Image(timer.slider.Node, "Clock", new Vector2(78, 78), GameArt.Night.WithAlpha(0.78f), new Vector2(-SeatSize.X / 2 - 4, 30));
+        clock.CornerRadius = 39;
+        clock.RaycastTarget = false;
+        timer.timertext = Line(clock.Node, "TurnText", new Vector2(78, 60), Vector2.Zero, 40, GameArt.Gold, bold: true);
         timer.slider.Node.SetActive(false);
         timer.timertext.Node.SetActive(false);
         if (index == 0 && session.Policy.GlowsOnTimer)

@@ -92,24 +92,32 @@ public abstract partial class RummyTableSession : CardTableSession<RuziruvGameDa
     public void API_CALL_get_card()
     {
         if (Policy.GlowsOnTimer) get_card = false;
-        Manager?.Emit("get-card", Basic());
+        Move("get-card", Basic());
     }
 
-    public void API_CALL_get_drop_card() => Manager?.Emit("get-drop-card", Basic());
+    public void API_CALL_get_drop_card() => Move("get-drop-card", Basic());
 
-    public void API_CALL_drop_card(string card) =>
-        Manager?.Emit("drop-card", new GameCardDropData { card = card, user_id = Me, token = Configuration.GetToken(), json = cardswithme() });
+    private void Move(string evt, object payload)
+    {
+        MovesSent++;
+        Manager?.Emit(evt, payload);
+    }
+
+    /// <summary>Draws, discards and declarations sent since the scene opened: what tests watch.</summary>
+    public int MovesSent { get; private set; }
+
+    public void API_CALL_drop_card(string card) => Move("drop-card", new GameCardDropData { card = card, user_id = Me, token = Configuration.GetToken(), json = cardswithme() });
 
     public void API_CALL_declare()
     {
         declared = true;
-        Manager?.Emit("declare", Pack());
+        Move("declare", Pack());
     }
 
     public void API_CALL_Wrongdeclare()
     {
         declared = true;
-        Manager?.Emit("wrong-delclare", Pack());
+        Move("wrong-delclare", Pack());
     }
 
     public void API_CALL_pack_game() => Manager?.Emit("pack-game", Pack());
