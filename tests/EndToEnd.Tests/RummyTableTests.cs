@@ -306,4 +306,47 @@ public sealed class RummyTableTests(BuiltContent content)
         Assert.Equal(BotId, at.Session.dealDataListFinal[^1].table_winner_id);
         AssertNoErrors(game);
     }
+    [Fact]
+    public async Task A_seated_player_is_taken_back_by_the_lists_205_and_a_wrong_declaration_on_point_costs_the_full_penalty()
+    {
+        using var device = new TestDevice();
+        var account = await HomeScreenTests.SeedAccount(content, device, "Dev", 500m);
+        await using var game = await GameUnderTest.StartAsync(content, device, o => o.CardTables = Fast());
+        game.WaitForHome();
+        await game.HookAsync("test/rummy/deal", ("user_id", account.Id), ("cards", InvalidHand), ("joker", "BL_3"));
+        var at = OpenFromList(game, "PointTable", "Rummy_13", account.Id);
+        var firstGame = at.Session.gameID;
+
+        // triggers that come together make one fetch now and one after it: no reply can land out of order
+        var fetches = at.Session.FetchesSent;
+        game.Host.Invoke(() => { for (int i = 0; i < 5; i++) at.Session.OnTriggerResponse(RummyTableSession.CallStatus); });
+        at.Until(() => at.Session.StatesDrawn == at.Session.FetchesSent, "the fetches did not land");
+        Assert.InRange(at.Session.FetchesSent - fetches, 1, 3);
+
+        // the screen is left without leaving the table: the list answers 205 and opens the table again
+        var socket = at.Session.Manager!;
+        game.Host.Invoke(() => Pelk.SceneLoader.Instance!.LoadDynamicScene("PointTable"));
+        game.WaitForScene("PointTable", 40);
+        game.Host.Step(2);
+        Assert.Equal(SocketState.Closed, socket.State);
+        game.WaitForScene("Rummy_13", 40);
+        at = new RummyAtTable(game, account.Id);
+        at.Until(() => at.Hand.canplay && at.Hand.spawnedCards.Count == 13, "the hand was not dealt again");
+        Assert.Equal(firstGame, at.Session.gameID);
+
+        // the finish goes out unchecked; the hand the server holds is no declaration: the full penalty
+        DiscardUntilRoundEnd(at, 1, me =>
+        {
+            me.DragTo(me.Hand.drawnard!, me.Hand.finishholder);
+            me.Until(() => me.Hand.declaredialogue!.ActiveSelf, "the finish dialog did not open");
+            game.Host.TapAt(HeadlessHost.CenterOf(me.Parts.Hand.FinishYes.Node));
+            me.Until(() => me.Session.declared, "no declaration went out");
+        });
+        var mine = at.Session.ResultRows.Single(r => r.Name.Value == "Dev");
+        Assert.Equal(RummyTableSession.Dropped, mine.Label.Value);
+        Assert.Equal("80", mine.Score.Value);
+        Assert.Equal(RummyTableSession.Winner, at.Session.ResultRows.Single(r => r.Name.Value != "Dev").Label.Value);
+        Assert.Equal(492m, game.Sandbox.Store.GetBalance(long.Parse(account.Id, CultureInfo.InvariantCulture)).Total);
+        AssertNoErrors(game);
+    }
 }
