@@ -12,6 +12,7 @@ internal static class Program
     /// "meld" prints the cost of evaluating a 14-card rummy hand in six groups;
     /// "hand-drag" prints the headless frame while a card of a rummy hand is dragged;
     /// "rummy-state" prints the cost of reading a six-seat rummy table state;
+    /// "rummy-redraw" prints the cost of reading and drawing it into the point table's scene;
     /// "redblack [coins]" prints a red and black round's frame with coins in flight (300 unless told);
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
@@ -33,6 +34,7 @@ internal static class Program
         if (args.Length > 0 && args[0] == "meld") return QuickMeld.Run();
         if (args.Length > 0 && args[0] == "hand-drag") return QuickHandDrag.Run();
         if (args.Length > 0 && args[0] == "rummy-state") return QuickRummyState.Run();
+        if (args.Length > 0 && args[0] == "rummy-redraw") return QuickRummyRedraw.Run();
         if (args.Length > 0 && args[0] == "redblack")
         {
             if (args.Length == 1) return QuickRedBlack.Run();

@@ -56,6 +56,8 @@ public abstract class RummyChaalSlider : Component
     public void StartChaal()
     {
         start = true;
+        // every state of the same turn calls again: one bar and one redraw a turn are enough
+        if (ischaal && (_starts.Count > 0 || IsInvoking(UpdateName))) return;
         var routine = StartRoutine(startchaalslider());
         if (routine != null) _starts.Add(routine);
     }
@@ -69,6 +71,7 @@ public abstract class RummyChaalSlider : Component
             yield return new WaitForSeconds(5);
         }
         else yield return new WaitForSeconds(1);
+        _starts.Clear();
         animatedchaalovercard = true;
         ShowBar(true);
         timer = 30;

@@ -64,6 +64,9 @@ public abstract partial class RummyTableSession
         if (on) Parts.joinText.Value = Policy.LabelByStatus ? chaaltimer.ToString(CultureInfo.InvariantCulture) : "Waiting for players...";
     }
 
+    /// <summary>Draws a state read elsewhere (a replayed reply): what a fetch's reply does.</summary>
+    public void DrawState(RuziruvGameData state, string text) => Redraw(state, text);
+
     protected override void Redraw(RuziruvGameData state, string text)
     {
         gameDataList.Clear();
