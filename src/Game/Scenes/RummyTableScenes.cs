@@ -28,7 +28,7 @@ public static class RummyTableScenes
     /// <summary>The seats' places: the player's own first, then round the table clockwise from his left.</summary>
     public static readonly Vector2[] SeatPlaces =
     [
-        new(810, -250), new(-810, 110), new(-520, 400), new(0, 420), new(520, 400), new(810, 110),
+        new(810, -250), new(-810, 110), new(-520, 410), new(0, 420), new(520, 410), new(810, 110),
     ];
 
     private static readonly Vector2 SeatSize = new(200, 226);
@@ -73,7 +73,7 @@ public static class RummyTableScenes
         // the top bar: the way out, the table's line and the game's id
         var leave = GameUi.Button(table, "LeaveButton", "Leave", GameArt.LoginHome, "ButtonRed", new Vector2(190, 72), new Vector2(-830, 490));
         leave.OnClick.AddListener(session.leave);
-        var info = Line(table, "Info", new Vector2(420, 40), new Vector2(-480, 490), 26, GameArt.Gold);
+        var info = Line(table, "Info", new Vector2(520, 36), new Vector2(-620, -525), 24, GameArt.Gold);
         info.Alignment = TextAnchor.MiddleLeft;
         var gameId = Line(table, "GameId", new Vector2(360, 34), new Vector2(790, 500), 24, GameArt.Cream);
         var connection = Line(table, "Connection", new Vector2(600, 34), new Vector2(0, -520), 24, ColorF.FromHex("#FF8A8A"));
@@ -164,9 +164,10 @@ public static class RummyTableScenes
         frame.CornerRadius = 59;
         frame.RaycastTarget = false;
         var picture = GameUi.Picture(frame.Node, "Picture", GameArt.Rummy, "Seat_Avatar_" + (index + 1).ToString(CultureInfo.InvariantCulture), new Vector2(108, 108));
-        var waiting = GameUi.Picture(occupied, "Waiting", GameArt.Rummy, "Badge_Waiting", new Vector2(150, 44), new Vector2(0, 118));
+        var badgeAt = new Vector2(0, SeatPlaces[index].Y > 300 ? -122 : 118);
+        var waiting = GameUi.Picture(occupied, "Waiting", GameArt.Rummy, "Badge_Waiting", new Vector2(150, 44), badgeAt);
         Line(waiting.Node, "Text", new Vector2(150, 40), new Vector2(0, 1), 22, ColorF.White, bold: true).Value = "Waiting";
-        var dropped = GameUi.Picture(occupied, "Dropped", GameArt.Rummy, "Badge_Dropped", new Vector2(150, 44), new Vector2(0, 118));
+        var dropped = GameUi.Picture(occupied, "Dropped", GameArt.Rummy, "Badge_Dropped", new Vector2(150, 44), badgeAt);
         Line(dropped.Node, "Text", new Vector2(150, 40), new Vector2(0, 1), 22, ColorF.White, bold: true).Value = "Dropped";
         dropped.Node.SetActive(false);
         occupied.SetActive(index == 0);
@@ -236,7 +237,7 @@ public static class RummyTableScenes
 
     private record struct Result(Node Panel, Image Wild, Node CountdownArea, Node MatchEndArea, Node Content, Text Countdown, Text MatchEnd);
 
-    private static readonly float[] ResultColumns = [-590, -410, 480, 600];
+    private static readonly float[] ResultColumns = [-600, -430, 510, 630];
 
     private static Result ResultPanel(Node canvas, RummyTableSession session)
     {
@@ -253,7 +254,7 @@ public static class RummyTableScenes
         string[] heads = ["Name", "Result", "Score", "Won"];
         for (int i = 0; i < heads.Length; i++)
             GameUi.Label(frame.Node, "Head" + i.ToString(CultureInfo.InvariantCulture), heads[i], new Vector2(180, 40), new Vector2(ResultColumns[i], 320), 28, GameArt.Gold, bold: true);
-        GameUi.Label(frame.Node, "HeadCards", "Cards", new Vector2(200, 40), new Vector2(40, 320), 28, GameArt.Gold, bold: true);
+        GameUi.Label(frame.Node, "HeadCards", "Cards", new Vector2(200, 40), new Vector2(60, 320), 28, GameArt.Gold, bold: true);
         var list = UiFactory.Node(frame.Node, "Rows", new Vector2(1480, 580), new Vector2(0, 10));
         var content = UiFactory.Node(list, "Content", new Vector2(1480, 580));
         var layout = content.AddComponent<VerticalLayoutGroup>();
@@ -282,17 +283,17 @@ public static class RummyTableScenes
         var layout = row.Node.AddComponent<LayoutElement>();
         layout.PreferredHeight = 104;
         var name = GameUi.Label(row.Node, "Name", "", new Vector2(200, 40), new Vector2(ResultColumns[0], 0), 26, GameArt.Cream, bold: true);
-        var label = GameUi.Label(row.Node, "Label", "", new Vector2(170, 40), new Vector2(ResultColumns[1], 0), 28, GameArt.Gold, bold: true);
+        var label = GameUi.Label(row.Node, "Label", "", new Vector2(150, 40), new Vector2(ResultColumns[1], 0), 26, GameArt.Gold, bold: true);
         var score = GameUi.Label(row.Node, "Score", "", new Vector2(120, 40), new Vector2(ResultColumns[2], 0), 28, GameArt.Cream, bold: true);
         var win = GameUi.Label(row.Node, "Win", "", new Vector2(140, 40), new Vector2(ResultColumns[3], 0), 28, GameArt.Gold, bold: true);
         var extra = GameUi.Label(row.Node, "Extra", "", new Vector2(10, 10), new Vector2(690, 0), 10, ColorF.Clear);
         extra.Node.SetActive(false);
-        var cards = UiFactory.Node(row.Node, "Cards", new Vector2(780, 96), new Vector2(40, 0));
+        var cards = UiFactory.Node(row.Node, "Cards", new Vector2(780, 96), new Vector2(90, 0));
         var slots = new List<Image>();
         var marker = GameArt.Sprite(GameArt.Rummy, "JokerMarker");
         for (int k = 0; k < ResultSlots; k++)
         {
-            var slot = UiFactory.Image(cards, "Slot" + k.ToString(CultureInfo.InvariantCulture), new Vector2(56, 80), ColorF.White, new Vector2(-370 + k * 41, 0));
+            var slot = UiFactory.Image(cards, "Slot" + k.ToString(CultureInfo.InvariantCulture), new Vector2(56, 80), ColorF.White, new Vector2(-370 + k * 38, 0));
             slot.RaycastTarget = false;
             var m = UiFactory.Image(slot.Node, "Joker", new Vector2(22, 22), ColorF.White, new Vector2(-14, -26), marker);
             m.RaycastTarget = false;
