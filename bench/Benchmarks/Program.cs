@@ -13,6 +13,7 @@ internal static class Program
     /// "hand-drag" prints the headless frame while a card of a rummy hand is dragged;
     /// "rummy-state" prints the cost of reading a six-seat rummy table state;
     /// "baccarat" the same busy round at the baccarat table;
+    /// "rummy-redraw" prints the cost of reading and drawing it into the point table's scene;
     /// "redblack [coins]" prints a red and black round's frame with coins in flight (300 unless told);
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
@@ -37,6 +38,7 @@ internal static class Program
         if (args.Length > 0 && args[0] == "baccarat")
             return QuickRedBlack.Run<Casino.Game.Tables.CardDeal.Baccarat.BacRoot>("baccarat", Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Name,
                 Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Build, "baccarat_timer", "baccarat_status", 300);
+        if (args.Length > 0 && args[0] == "rummy-redraw") return QuickRummyRedraw.Run();
         if (args.Length > 0 && args[0] == "redblack")
         {
             if (args.Length == 1) return QuickRedBlack.Run();

@@ -50,7 +50,7 @@ internal static class QuickRummyState
     }
 
     /// <summary>A state in the middle of a six-player game: every chair taken, a long game log, the open pile.</summary>
-    private static string SixSeats()
+    internal static string SixSeats()
     {
         var inv = CultureInfo.InvariantCulture;
         var b = new StringBuilder("{\"code\":200,\"message\":\"Success\",\"table_users\":[");

@@ -21,10 +21,12 @@ internal static class Program
                 return DrawBench.Run(args[1..]);
             case "hand":
                 return HandShot.Run(args[1..]);
+            case "table":
+                return TableShot.Run(args[1..]);
             case "gradient":
                 return GradientCheck.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: WindowTool draw [--screenshots DIR] [--width N --height N --hidden] | hand [--variant point|pool|deal] [--screenshot FILE] | gradient [--screenshot FILE] | check-screenshots DIR");
+                Console.Error.WriteLine("usage: WindowTool draw [--screenshots DIR] [--width N --height N --hidden] | hand [--variant point|pool|deal] [--screenshot FILE] | table [--variant point|pool|deal] [--screenshot FILE] | gradient [--screenshot FILE] | check-screenshots DIR");
                 return 2;
         }
     }

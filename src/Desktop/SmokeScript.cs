@@ -84,8 +84,11 @@ internal sealed class SmokeScript
             && t.cardsRotateList[0].LocalScale.X < 0, () =>
         {
             LogTableFrames();
-            host.Quit();
+            _host.Invoke(() => Pelk.SceneLoader.Instance?.LoadDynamicScene(Casino.Game.Scenes.RummyListScenes.PointList));
         }, "16-jackpot-reveal.png", Settle: 2));
+        _steps.Enqueue(new Step("point rummy list", () => At(Casino.Game.Scenes.RummyListScenes.PointList) && Active("Tables/Viewport/Content/Row_1/PlayButton"),
+            () => Click("Tables/Viewport/Content/Row_1/PlayButton"), "17-point-list.png"));
+        _steps.Enqueue(new Step("dealt rummy hand", () => At("Rummy_13") && Hand() is { canplay: true, spawnedCards.Count: 13 }, () => host.Quit(), "18-rummy-hand.png", Settle: 30));
         host.FrameDrawn += OnFrame;
     }
 
@@ -105,6 +108,8 @@ internal sealed class SmokeScript
         for (int i = 1; i < parts.Length && node != null; i++) node = node.FindChild(parts[i]);
         return node;
     }
+
+    private Casino.Game.Rummy.Hand.RummyHand? Hand() => _host.World.Find(Casino.Game.Rummy.Hand.RummyHandLayout.HandNodeName)?.GetComponent<Casino.Game.Rummy.Hand.RummyHand>();
 
     private RBManager? Table() => _host.World.Find("Canvas")?.GetComponent<RBManager>();
 

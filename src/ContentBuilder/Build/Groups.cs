@@ -244,6 +244,15 @@ internal static class RummyGroup
         g.Sprite("FinishDesk", Rummy.PileWidth, Rummy.PileHeight, c => Rummy.FinishDesk(c, fonts));
         g.Sprite("NewGroup", Rummy.PileWidth, Rummy.PileHeight, c => Rummy.NewGroup(c, fonts));
         g.Sprite("DeclareDialog", Rummy.DialogWidth, Rummy.DialogHeight, c => Rummy.DeclareDialog(c, fonts));
+        g.Sprite("TableFelt", 1920, 1080, RummyTableArt.Felt);
+        g.Sprite("Seat", RummyTableArt.SeatWidth, RummyTableArt.SeatHeight, RummyTableArt.Seat);
+        g.Sprite("Badge_Waiting", RummyTableArt.BadgeWidth, RummyTableArt.BadgeHeight, c => RummyTableArt.Badge(c, new SKColor(0x3A, 0x7B, 0xD5), new SKColor(0x1A, 0x3E, 0x7A)));
+        g.Sprite("Badge_Dropped", RummyTableArt.BadgeWidth, RummyTableArt.BadgeHeight, c => RummyTableArt.Badge(c, new SKColor(0xDC, 0x2A, 0x3E), new SKColor(0x8E, 0x0C, 0x1E)));
+        for (var i = 0; i < Lobby.AvatarCount; i++)
+        {
+            var index = i;
+            g.Sprite("Seat_Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
+        }
         g.Sound("card-flip.mp3", Sounds.CardFlip);
         g.Sound("button-click.wav", Sounds.ButtonClick);
     }

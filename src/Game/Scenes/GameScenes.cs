@@ -45,9 +45,10 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         foreach (var (scene, title) in Downloadable.Concat(BuiltIn))
-            scenes.Register(scene, s => StandInScenes.BuildGame(s, title));
+            if (!RummyTableScenes.Builds(scene)) scenes.Register(scene, s => StandInScenes.BuildGame(s, title));
         RummyListScenes.Register(scenes);
         scenes.Register(Tables.CardDeal.Baccarat.BaccaratScene.Name, Tables.CardDeal.Baccarat.BaccaratScene.Build);
         scenes.Register(Tables.CardDeal.JackpotTeenPatti.JackpotTeenPattiScene.Name, Tables.CardDeal.JackpotTeenPatti.JackpotTeenPattiScene.Build);
+        RummyTableScenes.Register(scenes);
     }
 }

@@ -118,6 +118,9 @@ public static class HomeRewards
         close.OnClick.AddListener(() => PopUpUtil.ButtonCancel(panel));
         var share = panel.AddComponent<ShareManager>();
         invite = panel.AddComponent<InviteWithCode>();
+        var shared = invite;
+        // the chosen rummy table's record is the run's own: the lobby writes it, the invite reads its code
+        invite.rum = () => shared.World?.Slots.Get<Casino.Game.Rummy.Table.RummyScriptable>().tableCode;
 
         var left = UiFactory.Node(panel, "ShareSide", new Vector2(700, 660), new Vector2(-400, -50));
         GameUi.Label(left, "CodeTitle", "Your referral code", new Vector2(640, 44), new Vector2(0, 290), 30, GameArt.Cream);

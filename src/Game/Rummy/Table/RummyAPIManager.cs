@@ -46,6 +46,7 @@ public sealed class RummyAPIManager : Component
 
     protected override void Awake()
     {
+        rum = World!.Slots.Get<RummyScriptable>();
         lobbiesurl = Configuration.RummyGettablemaster;
         rummypoollobbiesurl = Configuration.RummyPoolGettablemaster;
     }

@@ -153,8 +153,9 @@ internal sealed partial class RummyTable
 
         var deck = RummyCards.TwoDecks();
         RummyCards.Shuffle(deck);
-        var setups = seated.Where(s => s.IsHuman).Select(s => (Seat: s, Setup: _setup.TakeDeal(s.UserId))).Where(x => x.Setup is not null).ToList();
-        var forced = setups.FirstOrDefault().Setup;
+        // A test may deal a bot's hand too (by the bot's id); the wild card comes from the first deal that names one.
+        var setups = seated.Select(s => (Seat: s, Setup: _setup.TakeDeal(s.UserId))).Where(x => x.Setup is not null).ToList();
+        var forced = setups.Select(x => x.Setup).FirstOrDefault(x => x!.Joker is { Length: > 0 }) ?? setups.FirstOrDefault().Setup;
         string Take(string name)
         {
             var upper = name.Trim().ToUpperInvariant();

@@ -8,7 +8,7 @@ namespace Casino.Sandbox.CardTables.Rummy;
 /// <summary>
 /// Test hooks of the rummy tables (loopback only, with the other hooks). "/test/rummy/bots"
 /// (variant point, pool or deal; bots: how many chairs bots take on that kind's next tables, or
-/// empty to fill them all). "/test/rummy/deal" (user_id; cards: his next 13 cards, comma
+/// empty to fill them all). "/test/rummy/deal" (user_id, a player's or a bot's; cards: his next 13 cards, comma
 /// separated; joker: the wild card; deck_top: the closed deck's first cards; open_card).
 /// </summary>
 internal static class RummyTestHooks
