@@ -36,7 +36,7 @@ internal static class DrawBench
         hostOptions = hostOptions with
         {
             FontDirectory = RaylibRenderer.FindFontDirectory(),
-            Window = hostOptions.Window with { Title = "Casino draw bench", VSync = false, Resizable = false, MaxFrameRate = 0 },
+            Window = hostOptions.Window with { Title = "Casino draw bench", VSync = false, Resizable = false, MaxFrameRate = 0, Msaa = !args.Contains("--no-msaa") },
         };
         using var host = new RaylibHost(hostOptions);
         var scene = FrameScene.Build(host.World, host.Renderer, nodes: Sprites, labels: 0, tweens: 0);

@@ -23,6 +23,13 @@ public abstract class Renderer2D : IRenderer
     public abstract ITexture WhiteTexture { get; }
     public RendererStats Stats { get; } = new();
     public CanvasViewport Viewport { get; private set; } = new(CanvasViewport.Landscape, CanvasViewport.Landscape);
+
+    /// <summary>
+    /// Anti-aliases the outline of drawn shapes (rounded rects) with a ring a window pixel wide that
+    /// fades out across the edge: for a framebuffer without multisampling, where those edges would
+    /// otherwise be cut at whole pixels.
+    /// </summary>
+    public bool FeatherShapeEdges { get; set; }
     public RectF CurrentScissor => _scissor;
 
     public abstract ITexture LoadTexture(byte[] data, string name);
@@ -210,8 +217,44 @@ public abstract class Renderer2D : IRenderer
         }
         pts[n++] = pts[1];
         uvs.Fill(new Vector2(0.5f, 0.5f));
+        if (FeatherShapeEdges && Viewport.Scale > 0) Feather(pts[..n], color);
         EmitFan(WhiteTexture, pts[..n], uvs[..n], color);
         Stats.Triangles += n - 2;
+    }
+
+    /// <summary>
+    /// Moves a closed fan's outline (points[1..], the last repeating the first) half a window pixel
+    /// in and draws a ring from there to half a pixel out, fading from the colour to clear, so the
+    /// edge covers its pixels by about as much as the shape does, as multisampling would show it.
+    /// </summary>
+    private void Feather(Span<Vector2> points, ColorF color)
+    {
+        int m = points.Length - 2; // distinct outline points
+        if (m < 3) return;
+        float half = 0.5f / Viewport.Scale;
+        var centre = points[0];
+        Span<Vector2> outer = stackalloc Vector2[m];
+        for (int i = 0; i < m; i++)
+        {
+            var prev = points[1 + (i + m - 1) % m];
+            var next = points[1 + (i + 1) % m];
+            var along = next - prev;
+            var normal = along.LengthSquared() > 0 ? Vector2.Normalize(new Vector2(along.Y, -along.X)) : Vector2.Zero;
+            var p = points[1 + i];
+            if (Vector2.Dot(normal, p - centre) < 0) normal = -normal;
+            outer[i] = p + normal * half;
+            points[1 + i] = p - normal * half;
+        }
+        points[^1] = points[1];
+        var clear = color.WithAlpha(0);
+        var colors = new QuadColors(color, color, clear, clear);
+        var uv = new Vector2(0.5f, 0.5f);
+        for (int i = 0; i < m; i++)
+        {
+            int j = (i + 1) % m;
+            EmitQuadColors(WhiteTexture, points[1 + i], points[1 + j], outer[j], outer[i], uv, uv, uv, uv, colors);
+        }
+        Stats.Quads += m;
     }
 
     public virtual void DrawText(TextLayout layout, in Matrix3x2 transform, RectF rect, TextAnchor alignment, ColorF color, float offsetX = 0)
