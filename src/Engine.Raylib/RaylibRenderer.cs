@@ -301,6 +301,47 @@ public sealed unsafe class RaylibRenderer : Renderer2D
             new(p1, uv1, Rl(colors.BottomRight)), new(p2, uv2, Rl(colors.TopRight)));
     }
 
+    /// <summary>The fan and its fading ring as triangles of one batch, so a feathered shape costs no extra draw call.</summary>
+    protected override void EmitFeatheredFan(ITexture texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Vector2> outer, ColorF color)
+    {
+        int m = outer.Length;
+        if (points.Length < 3 || points.Length - 2 != m) return;
+        bool flip = texture is RaylibTexture { FlipV: true };
+        var uv = FlipUv(uvs[0], flip);
+        Color solid = Rl(color), clear = Rl(color.WithAlpha(0));
+        Rlgl.CheckRenderBatchLimit((points.Length - 2) * 3 + m * 6);
+        UseBatch((uint)texture.Handle, DrawMode.Triangles);
+        Rlgl.SetTexture((uint)texture.Handle);
+        Rlgl.Begin(DrawMode.Triangles);
+        _recording?.BeginFan((uint)texture.Handle);
+        for (int i = 1; i < points.Length - 1; i++)
+        {
+            ColoredVertex(points[0], uv, solid);
+            ColoredVertex(points[i], uv, solid);
+            ColoredVertex(points[i + 1], uv, solid);
+        }
+        for (int i = 0; i < m; i++)
+        {
+            int j = (i + 1) % m;
+            ColoredVertex(points[1 + i], uv, solid);
+            ColoredVertex(points[1 + j], uv, solid);
+            ColoredVertex(outer[j], uv, clear);
+            ColoredVertex(points[1 + i], uv, solid);
+            ColoredVertex(outer[j], uv, clear);
+            ColoredVertex(outer[i], uv, clear);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void ColoredVertex(Vector2 p, Vector2 uv, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+        _recording?.AddFanVertex(new(p, uv, c));
+    }
+
     private static Vector2 FlipUv(Vector2 uv, bool flip) => flip ? new Vector2(uv.X, 1 - uv.Y) : uv;
 
     private static Color Rl(ColorF c) => new(c.R8, c.G8, c.B8, c.A8);

@@ -217,23 +217,28 @@ public abstract class Renderer2D : IRenderer
         }
         pts[n++] = pts[1];
         uvs.Fill(new Vector2(0.5f, 0.5f));
-        if (FeatherShapeEdges && Viewport.Scale > 0) Feather(pts[..n], color);
+        if (FeatherShapeEdges && Viewport.Scale > 0 && n > 4)
+        {
+            Span<Vector2> outer = stackalloc Vector2[n - 2];
+            Feather(pts[..n], outer);
+            EmitFeatheredFan(WhiteTexture, pts[..n], uvs[..n], outer, color);
+            Stats.Triangles += n - 2 + 2 * outer.Length;
+            return;
+        }
         EmitFan(WhiteTexture, pts[..n], uvs[..n], color);
         Stats.Triangles += n - 2;
     }
 
     /// <summary>
     /// Moves a closed fan's outline (points[1..], the last repeating the first) half a window pixel
-    /// in and draws a ring from there to half a pixel out, fading from the colour to clear, so the
-    /// edge covers its pixels by about as much as the shape does, as multisampling would show it.
+    /// in, and gives the points half a pixel out for a ring that fades from the colour to clear, so
+    /// the edge covers its pixels by about as much as the shape does, as multisampling would show it.
     /// </summary>
-    private void Feather(Span<Vector2> points, ColorF color)
+    private void Feather(Span<Vector2> points, Span<Vector2> outer)
     {
-        int m = points.Length - 2; // distinct outline points
-        if (m < 3) return;
+        int m = outer.Length; // distinct outline points
         float half = 0.5f / Viewport.Scale;
         var centre = points[0];
-        Span<Vector2> outer = stackalloc Vector2[m];
         for (int i = 0; i < m; i++)
         {
             var prev = points[1 + (i + m - 1) % m];
@@ -246,15 +251,23 @@ public abstract class Renderer2D : IRenderer
             points[1 + i] = p - normal * half;
         }
         points[^1] = points[1];
+    }
+
+    /// <summary>
+    /// A fan (as <see cref="EmitFan"/>) with a ring around it from its outline (points[1..]) to
+    /// <paramref name="outer"/>, fading to clear outwards. By default the ring is one quad a side.
+    /// </summary>
+    protected virtual void EmitFeatheredFan(ITexture texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Vector2> outer, ColorF color)
+    {
+        EmitFan(texture, points, uvs, color);
         var clear = color.WithAlpha(0);
         var colors = new QuadColors(color, color, clear, clear);
-        var uv = new Vector2(0.5f, 0.5f);
-        for (int i = 0; i < m; i++)
+        var uv = uvs[0];
+        for (int i = 0, m = outer.Length; i < m; i++)
         {
             int j = (i + 1) % m;
-            EmitQuadColors(WhiteTexture, points[1 + i], points[1 + j], outer[j], outer[i], uv, uv, uv, uv, colors);
+            EmitQuadColors(texture, points[1 + i], points[1 + j], outer[j], outer[i], uv, uv, uv, uv, colors);
         }
-        Stats.Quads += m;
     }
 
     public virtual void DrawText(TextLayout layout, in Matrix3x2 transform, RectF rect, TextAnchor alignment, ColorF color, float offsetX = 0)
