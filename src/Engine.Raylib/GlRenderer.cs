@@ -10,6 +10,9 @@ internal static partial class GlRenderer
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial nint GetString(int name);
 
+    /// <summary>Whether <see cref="Current"/> can name the renderer here (on Linux, from libGL).</summary>
+    public static bool CanTell => OperatingSystem.IsLinux();
+
     /// <summary>The current context's GL_RENDERER; "" off Linux or when the library cannot say.</summary>
     public static string Current()
     {

@@ -50,10 +50,10 @@ public sealed record RaylibHostOptions
 }
 
 /// <summary>
-/// The window host: opens the window (vsync, MSAA 4x, resizable, the frame rate capped at the
-/// monitor's refresh rate whatever the driver does with vsync), then each frame reads input, runs
-/// the world with the measured frame time, and draws every canvas and world sprite through the
-/// raylib renderer, letterboxed. Closing the window ends <see cref="Run"/> cleanly. <see cref="Resumed"/>
+/// The window host: opens the window (vsync, MSAA 4x where a GPU draws it, resizable, the frame
+/// rate held to the monitor's refresh rate by deadlines whatever the driver does with vsync), then
+/// each frame reads input, runs the world with the measured frame time, and draws every canvas and
+/// world sprite through the raylib renderer, letterboxed; <see cref="Timings"/> keeps what each part took. Closing the window ends <see cref="Run"/> cleanly. <see cref="Resumed"/>
 /// is raised when the window gets focus back or is restored.
 /// </summary>
 public sealed class RaylibHost : GameHost

@@ -134,10 +134,11 @@ public sealed class RaylibWindow : IDisposable
 
     public RaylibWindow(WindowOptions options)
     {
-        if (!options.Msaa)
+        if (!options.Msaa || !GlRenderer.CanTell)
         {
-            Open(options, msaa: false, options.Hidden);
+            Open(options, options.Msaa, options.Hidden);
             Renderer = GlRenderer.Current();
+            Multisampled = options.Msaa;
         }
         else
         {
