@@ -90,6 +90,9 @@ public sealed class RaylibHost : GameHost
     public EventSystem Events { get; }
     public int FramesRun { get; private set; }
 
+    /// <summary>Whether the window's framebuffer is multisampled (see <see cref="RaylibWindow.Multisampled"/>).</summary>
+    public bool Multisampled => _window.Multisampled;
+
     /// <summary>What the last frames cost, part by part.</summary>
     public FrameTimings Timings { get; } = new();
 
