@@ -36,7 +36,7 @@ internal static class DrawBench
         hostOptions = hostOptions with
         {
             FontDirectory = RaylibRenderer.FindFontDirectory(),
-            Window = hostOptions.Window with { Title = "Casino draw bench", VSync = false, Resizable = false, MaxFrameRate = 0 },
+            Window = hostOptions.Window with { Title = "Casino draw bench", VSync = false, Resizable = false, MaxFrameRate = 0, Msaa = !args.Contains("--no-msaa") },
         };
         using var host = new RaylibHost(hostOptions);
         var scene = FrameScene.Build(host.World, host.Renderer, nodes: Sprites, labels: 0, tweens: 0);
@@ -130,7 +130,7 @@ internal static class DrawBench
         var inv = CultureInfo.InvariantCulture;
         var w = hostOptions.Window;
         Console.WriteLine(string.Create(inv,
-            $"draw bench: {raw.Length} sprites ({scene.Textures.Count} textures of 64x64, {quads} quads drawn by the engine), window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync off, MSAA {(w.Msaa ? "4x" : "off")}, {Frames} frames each after {WarmUpSeconds:0.#} s of warm-up, {Environment.ProcessorCount} processors"));
+            $"draw bench: {raw.Length} sprites ({scene.Textures.Count} textures of 64x64, {quads} quads drawn by the engine), window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, vsync off, MSAA {(host.Multisampled ? "4x" : w.Msaa ? "off (software GL)" : "off")}, {Frames} frames each after {WarmUpSeconds:0.#} s of warm-up, {Environment.ProcessorCount} processors"));
         Console.WriteLine("  ms per frame, from before the draw to after EndDrawing; then its parts: draw calls, GL batch flush, EndDrawing (swap)");
         Console.WriteLine("  raw raylib (DrawTexturePro)     " + plain.Describe());
         Console.WriteLine("  ours (SceneDrawer + renderer)   " + ours.Describe() + string.Create(inv, $"; {oursBytes / (double)Frames:0.##} bytes allocated per frame"));

@@ -153,6 +153,7 @@ internal sealed class SmokeScript
             double p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"smoke: {scene} frames {sorted.Length}, mean {sorted.Average():0.00} ms, p99 {p99:0.00} ms, max {sorted[^1]:0.00} ms"));
+            Log.Info("smoke: " + scene + " " + FrameTimings.Describe(_host.Timings.Samples(scene)));
         }
     }
 
@@ -182,6 +183,9 @@ internal sealed class SmokeScript
         if (frame == _settle && step.Shot != null)
         {
             _host.SaveScreenshot(Path.Combine(_folder, step.Shot));
+            // the screens' frames, for the window tools to replay ("replay" mode) when asked for
+            if (Environment.GetEnvironmentVariable("CASINO_SMOKE_RECORD") is { Length: > 0 })
+                _host.Renderer.RecordNextFrame(Path.Combine(_folder, Path.ChangeExtension(step.Shot, ".frame")));
             return; // the picture is taken at the next drawn frame
         }
         _steps.Dequeue();

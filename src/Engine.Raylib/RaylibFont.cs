@@ -69,6 +69,14 @@ internal sealed unsafe class RaylibFont : IFont, IGlyphMetrics, IDisposable
         return f;
     }
 
+    /// <summary>The atlas texture of this id, if it is one of this font's.</summary>
+    public Texture2D? AtlasTexture(uint id)
+    {
+        foreach (var f in _atlases.Values)
+            if (f.Texture.Id == id) return f.Texture;
+        return null;
+    }
+
     public void Dispose()
     {
         foreach (var f in _atlases.Values)

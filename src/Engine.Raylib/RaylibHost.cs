@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Casino.Engine.Diagnostics;
 using Casino.Engine.Input;
@@ -49,10 +50,10 @@ public sealed record RaylibHostOptions
 }
 
 /// <summary>
-/// The window host: opens the window (vsync, MSAA 4x, resizable, the frame rate capped at the
-/// monitor's refresh rate whatever the driver does with vsync), then each frame reads input, runs
-/// the world with the measured frame time, and draws every canvas and world sprite through the
-/// raylib renderer, letterboxed. Closing the window ends <see cref="Run"/> cleanly. <see cref="Resumed"/>
+/// The window host: opens the window (vsync, MSAA 4x where a GPU draws it, resizable, the frame
+/// rate held to the monitor's refresh rate by deadlines whatever the driver does with vsync), then
+/// each frame reads input, runs the world with the measured frame time, and draws every canvas and
+/// world sprite through the raylib renderer, letterboxed; <see cref="Timings"/> keeps what each part took. Closing the window ends <see cref="Run"/> cleanly. <see cref="Resumed"/>
 /// is raised when the window gets focus back or is restored.
 /// </summary>
 public sealed class RaylibHost : GameHost
@@ -60,6 +61,8 @@ public sealed class RaylibHost : GameHost
     private readonly RaylibWindow _window;
     private readonly SceneDrawer _drawer = new();
     private readonly Queue<string> _screenshots = new();
+    private readonly FramePacer _pacer;
+    private long _lastFrameEnd;
     private bool _wasActive = true;
     private bool _disposed;
 
@@ -67,7 +70,8 @@ public sealed class RaylibHost : GameHost
     {
         Options = options ?? new RaylibHostOptions();
         _window = new RaylibWindow(Options.Window);
-        Renderer = new RaylibRenderer(Options.FontDirectory);
+        _pacer = new FramePacer(_window.FrameRate);
+        Renderer = new RaylibRenderer(Options.FontDirectory) { FeatherShapeEdges = !_window.Multisampled };
         Input = new RaylibInputSource();
         Input.HookWindowEvents();
         Screen = new RaylibScreen();
@@ -85,6 +89,12 @@ public sealed class RaylibHost : GameHost
     public IClipboard Clipboard { get; }
     public EventSystem Events { get; }
     public int FramesRun { get; private set; }
+
+    /// <summary>Whether the window's framebuffer is multisampled (see <see cref="RaylibWindow.Multisampled"/>).</summary>
+    public bool Multisampled => _window.Multisampled;
+
+    /// <summary>What the last frames cost, part by part.</summary>
+    public FrameTimings Timings { get; } = new();
 
     /// <summary>The window got focus back, or came back from being minimised (the app returning to the foreground).</summary>
     public event Action? Resumed;
@@ -109,8 +119,10 @@ public sealed class RaylibHost : GameHost
     {
         if (_disposed || QuitRequested || _window.ShouldClose) return false;
         if (Options.FrameLimit > 0 && FramesRun >= Options.FrameLimit) return false;
+        long start = Stopwatch.GetTimestamp();
         TrackFocus();
         RunFrame(_window.FrameTime);
+        long ticked = Stopwatch.GetTimestamp();
         _window.BeginFrame(Options.LetterboxColor);
         try
         {
@@ -120,8 +132,18 @@ public sealed class RaylibHost : GameHost
         {
             Log.Error("error while drawing: " + e.GetType().Name + ": " + e.Message + Environment.NewLine + e.StackTrace);
         }
+        long issued = Math.Max(ticked, Renderer.FrameIssuedAt);
+        bool captured = _screenshots.Count > 0 || Renderer.RecordedLastFrame;
         while (_screenshots.Count > 0) _window.SaveScreenshot(_screenshots.Dequeue());
         _window.EndFrame();
+        long swapped = Stopwatch.GetTimestamp();
+        long waited = _pacer.Wait();
+        long end = swapped + waited;
+        var stats = Renderer.Stats;
+        Timings.Add(new FrameSample(World.Scenes.Current.Name, FrameTimings.Ms(ticked - start), FrameTimings.Ms(issued - ticked),
+            FrameTimings.Ms(swapped - issued), FrameTimings.Ms(waited), _lastFrameEnd == 0 ? 0 : FrameTimings.Ms(end - _lastFrameEnd),
+            stats.DrawCalls, stats.Quads, stats.Glyphs, captured));
+        _lastFrameEnd = end;
         FramesRun++;
         if (FramesRun == 1)
             Log.Info(string.Create(CultureInfo.InvariantCulture,

@@ -134,21 +134,62 @@ public sealed class RaylibWindow : IDisposable
 
     public RaylibWindow(WindowOptions options)
     {
+        if (!options.Msaa || !GlRenderer.CanTell)
+        {
+            Open(options, options.Msaa, options.Hidden);
+            Renderer = GlRenderer.Current();
+            Multisampled = options.Msaa;
+        }
+        else
+        {
+            // A software rasteriser (llvmpipe under Xvfb, a VM without a GPU) shades and blends every
+            // sample and resolves the buffer at each swap: 4x MSAA there costs more than the rest of
+            // a frame. The window is opened hidden without it first; only a GPU gets it opened again
+            // with MSAA. (raylib keeps the flags once set, so the hidden one is cleared at the end.)
+            Open(options, msaa: false, hidden: true);
+            Renderer = GlRenderer.Current();
+            if (!GlRenderer.IsSoftware(Renderer))
+            {
+                // an X server resets when its last client leaves (Xvfb does): a connection of our own keeps it up meanwhile
+                using (GlRenderer.HoldDisplay())
+                {
+                    Raylib.CloseWindow();
+                    Open(options, msaa: true, hidden: true);
+                }
+                Multisampled = true;
+            }
+            else
+            {
+                Casino.Engine.Diagnostics.Log.Info("Software GL (" + Renderer + "): the window draws without MSAA.");
+            }
+            if (!options.Hidden) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        FrameRate = options.FrameRateCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        // raylib's own cap waits a fixed time after each frame; the host paces by deadlines instead
+        Raylib.SetTargetFPS(0);
+        if (options.Resizable) Raylib.SetWindowMinSize(320, 240);
+    }
+
+    private void Open(WindowOptions options, bool msaa, bool hidden)
+    {
         var flags = (ConfigFlags)0;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
         _open = Raylib.IsWindowReady();
         if (!_open) throw new InvalidOperationException("The window could not be opened (is there a display?).");
-        Raylib.SetExitKey(KeyboardKey.Null);
-        FrameRate = options.FrameRateCap(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
-        Raylib.SetTargetFPS(FrameRate);
-        if (options.Resizable) Raylib.SetWindowMinSize(320, 240);
     }
+
+    /// <summary>The GL renderer's name ("" when it cannot be read).</summary>
+    public string Renderer { get; }
+
+    /// <summary>Whether the window's framebuffer is multisampled (MSAA asked for, and the GL draws it in hardware).</summary>
+    public bool Multisampled { get; }
 
     /// <summary>The frame rate cap in force; 0 = uncapped.</summary>
     public int FrameRate { get; }

@@ -17,6 +17,15 @@ public sealed unsafe class RaylibRenderer : Renderer2D
     private readonly List<RaylibTexture> _textures = [];
     private IFont _defaultFont;
 
+    // what the open batch draws with: a change of either starts a new draw call in rlgl
+    private uint _batchTexture = NoBatch;
+    private DrawMode _batchMode;
+    private const uint NoBatch = uint.MaxValue;
+
+    private readonly HashSet<uint> _mipmapped = [];
+    private string? _recordTo;
+    private FrameRecording? _recording;
+
     /// <param name="fontDirectory">Where DejaVuSans.ttf and DejaVuSans-Bold.ttf are; found by <see cref="FindFontDirectory"/> when null.</param>
     public RaylibRenderer(string? fontDirectory = null)
     {
@@ -118,6 +127,7 @@ public sealed unsafe class RaylibRenderer : Renderer2D
             {
                 Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                _mipmapped.Add(tex.Id);
             }
             else
             {
@@ -133,6 +143,7 @@ public sealed unsafe class RaylibRenderer : Renderer2D
     public override void UnloadTexture(ITexture texture)
     {
         if (texture is not RaylibTexture { Owned: true } t || !t.IsValid) return;
+        _mipmapped.Remove(t.Texture.Id);
         Raylib.UnloadTexture(t.Texture);
         t.Texture = default;
         _textures.Remove(t);
@@ -164,9 +175,13 @@ public sealed unsafe class RaylibRenderer : Renderer2D
 
     // Frame
 
+    /// <summary>Writes the next frame drawn to this file as a <see cref="FrameRecording"/>, for the window tools to replay.</summary>
+    public void RecordNextFrame(string path) => _recordTo = path;
+
     public override void BeginFrame(CanvasViewport viewport)
     {
         base.BeginFrame(viewport);
+        if (_recordTo != null) _recording = new FrameRecording { Viewport = viewport };
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.PushMatrix();
@@ -177,13 +192,56 @@ public sealed unsafe class RaylibRenderer : Renderer2D
         ApplyScissor(viewport.CanvasRect, true);
     }
 
+    /// <summary>Counts a draw call when this texture or primitive differs from the open batch's.</summary>
+    private void UseBatch(uint texture, DrawMode mode)
+    {
+        if (texture == _batchTexture && mode == _batchMode) return;
+        _batchTexture = texture;
+        _batchMode = mode;
+        Stats.DrawCalls++;
+    }
+
+    /// <summary>Whether the last frame was written to a recording.</summary>
+    internal bool RecordedLastFrame { get; private set; }
+
+    /// <summary>Stopwatch timestamp of the last frame's end, before its batch went to GL.</summary>
+    internal long FrameIssuedAt { get; private set; }
+
     public override void EndFrame()
     {
+        FrameIssuedAt = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         Rlgl.PopMatrix();
         Rlgl.EnableBackfaceCulling();
         base.EndFrame();
+        RecordedLastFrame = _recording != null;
+        if (_recording != null && _recordTo != null) SaveRecording(_recording, _recordTo);
+    }
+
+    private void SaveRecording(FrameRecording recording, string path)
+    {
+        _recording = null;
+        _recordTo = null;
+        try
+        {
+            recording.CaptureTextures(FindTexture);
+            recording.Save(path);
+            Log.Info("Frame recorded: " + recording.Ops.Count + " draws with " + recording.Textures.Count + " textures in " + path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The frame could not be recorded: " + e.Message);
+        }
+    }
+
+    private (Texture2D, bool)? FindTexture(uint id)
+    {
+        foreach (var t in _textures)
+            if (t.Texture.Id == id) return (t.Texture, _mipmapped.Contains(id));
+        foreach (var f in _fonts)
+            if (f.AtlasTexture(id) is { } atlas) return (atlas, false);
+        return null;
     }
 
     protected override void ApplyScissor(RectF canvasRect, bool isFullCanvas)
@@ -192,6 +250,8 @@ public sealed unsafe class RaylibRenderer : Renderer2D
         int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
         int x1 = (int)MathF.Ceiling(x + w), y1 = (int)MathF.Ceiling(y + h);
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        _batchTexture = NoBatch; // a clip change flushes the batch
+        _recording?.AddScissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     protected override void EmitQuad(ITexture texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
@@ -201,6 +261,7 @@ public sealed unsafe class RaylibRenderer : Renderer2D
         {
             uv0.Y = 1 - uv0.Y; uv1.Y = 1 - uv1.Y; uv2.Y = 1 - uv2.Y; uv3.Y = 1 - uv3.Y;
         }
+        UseBatch((uint)texture.Handle, DrawMode.Quads);
         Rlgl.SetTexture((uint)texture.Handle);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
@@ -211,6 +272,11 @@ public sealed unsafe class RaylibRenderer : Renderer2D
         Rlgl.TexCoord2f(uv2.X, uv2.Y); Rlgl.Vertex2f(p2.X, p2.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (_recording != null)
+        {
+            var c = new Color(color.R8, color.G8, color.B8, color.A8);
+            _recording.AddQuad((uint)texture.Handle, new(p3, uv3, c), new(p0, uv0, c), new(p1, uv1, c), new(p2, uv2, c));
+        }
     }
 
     protected override void EmitQuadColors(ITexture texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3,
@@ -220,6 +286,7 @@ public sealed unsafe class RaylibRenderer : Renderer2D
         {
             uv0.Y = 1 - uv0.Y; uv1.Y = 1 - uv1.Y; uv2.Y = 1 - uv2.Y; uv3.Y = 1 - uv3.Y;
         }
+        UseBatch((uint)texture.Handle, DrawMode.Quads);
         Rlgl.SetTexture((uint)texture.Handle);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0, 0, 1);
@@ -230,7 +297,54 @@ public sealed unsafe class RaylibRenderer : Renderer2D
         ColorVertex(colors.TopRight, uv2, p2);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        _recording?.AddQuad((uint)texture.Handle, new(p3, uv3, Rl(colors.TopLeft)), new(p0, uv0, Rl(colors.BottomLeft)),
+            new(p1, uv1, Rl(colors.BottomRight)), new(p2, uv2, Rl(colors.TopRight)));
     }
+
+    /// <summary>The fan and its fading ring as triangles of one batch, so a feathered shape costs no extra draw call.</summary>
+    protected override void EmitFeatheredFan(ITexture texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Vector2> outer, ColorF color)
+    {
+        int m = outer.Length;
+        if (points.Length < 3 || points.Length - 2 != m) return;
+        bool flip = texture is RaylibTexture { FlipV: true };
+        var uv = FlipUv(uvs[0], flip);
+        Color solid = Rl(color), clear = Rl(color.WithAlpha(0));
+        Rlgl.CheckRenderBatchLimit((points.Length - 2) * 3 + m * 6);
+        UseBatch((uint)texture.Handle, DrawMode.Triangles);
+        Rlgl.SetTexture((uint)texture.Handle);
+        Rlgl.Begin(DrawMode.Triangles);
+        _recording?.BeginFan((uint)texture.Handle);
+        for (int i = 1; i < points.Length - 1; i++)
+        {
+            ColoredVertex(points[0], uv, solid);
+            ColoredVertex(points[i], uv, solid);
+            ColoredVertex(points[i + 1], uv, solid);
+        }
+        for (int i = 0; i < m; i++)
+        {
+            int j = (i + 1) % m;
+            ColoredVertex(points[1 + i], uv, solid);
+            ColoredVertex(points[1 + j], uv, solid);
+            ColoredVertex(outer[j], uv, clear);
+            ColoredVertex(points[1 + i], uv, solid);
+            ColoredVertex(outer[j], uv, clear);
+            ColoredVertex(outer[i], uv, clear);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void ColoredVertex(Vector2 p, Vector2 uv, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+        _recording?.AddFanVertex(new(p, uv, c));
+    }
+
+    private static Vector2 FlipUv(Vector2 uv, bool flip) => flip ? new Vector2(uv.X, 1 - uv.Y) : uv;
+
+    private static Color Rl(ColorF c) => new(c.R8, c.G8, c.B8, c.A8);
 
     private static void ColorVertex(ColorF color, Vector2 uv, Vector2 p)
     {
@@ -244,6 +358,7 @@ public sealed unsafe class RaylibRenderer : Renderer2D
         if (points.Length < 3) return;
         bool flip = texture is RaylibTexture { FlipV: true };
         Rlgl.CheckRenderBatchLimit((points.Length - 2) * 3);
+        UseBatch((uint)texture.Handle, DrawMode.Triangles);
         Rlgl.SetTexture((uint)texture.Handle);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
@@ -255,6 +370,17 @@ public sealed unsafe class RaylibRenderer : Renderer2D
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (_recording != null)
+        {
+            var c = Rl(color);
+            _recording.BeginFan((uint)texture.Handle);
+            for (int i = 1; i < points.Length - 1; i++)
+            {
+                _recording.AddFanVertex(new(points[0], FlipUv(uvs[0], flip), c));
+                _recording.AddFanVertex(new(points[i], FlipUv(uvs[i], flip), c));
+                _recording.AddFanVertex(new(points[i + 1], FlipUv(uvs[i + 1], flip), c));
+            }
+        }
     }
 
     private static void Vertex(Vector2 p, Vector2 uv, bool flip)
@@ -290,6 +416,7 @@ public sealed unsafe class RaylibRenderer : Renderer2D
         var m = transform;
         int end = line.FirstGlyph + line.GlyphCount;
         Rlgl.CheckRenderBatchLimit(line.GlyphCount * 4);
+        UseBatch(atlas.Texture.Id, DrawMode.Quads);
         Rlgl.SetTexture(atlas.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R8, color.G8, color.B8, color.A8);
@@ -318,6 +445,11 @@ public sealed unsafe class RaylibRenderer : Renderer2D
             Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
             Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
             Stats.Glyphs++;
+            if (_recording != null)
+            {
+                var c = Rl(color);
+                _recording.AddQuad(atlas.Texture.Id, new(tl, new(u0, v0), c), new(bl, new(u0, v1), c), new(br, new(u1, v1), c), new(tr, new(u1, v0), c));
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -31,7 +31,7 @@ public sealed class WatchWindow : IHostWatch
         _host = host;
         _speed = double.TryParse(Environment.GetEnvironmentVariable("CASINO_WATCH_SPEED"), NumberStyles.Float, CultureInfo.InvariantCulture, out double s) && s > 0 ? s : 1;
         _window = new RaylibWindow(new WindowOptions { Title = "Casino: watching a test" });
-        _renderer = new RaylibRenderer();
+        _renderer = new RaylibRenderer { FeatherShapeEdges = !_window.Multisampled };
         host.Renderer.Mirror = _renderer;
         _mirror = new MirrorRenderer(host.Renderer, _renderer);
     }

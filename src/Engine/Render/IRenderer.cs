@@ -86,8 +86,14 @@ public sealed class RendererStats
     public int ScissorChanges { get; internal set; }
     public int TextLayouts { get; internal set; }
 
+    /// <summary>
+    /// Batches handed to the GPU: a new one starts wherever the texture, the primitive or the clip
+    /// changes. Renderers that draw nothing leave it at 0.
+    /// </summary>
+    public int DrawCalls { get; internal set; }
+
     internal void Reset()
     {
-        Quads = Triangles = Glyphs = ScissorChanges = TextLayouts = 0;
+        Quads = Triangles = Glyphs = ScissorChanges = TextLayouts = DrawCalls = 0;
     }
 }

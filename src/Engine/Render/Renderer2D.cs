@@ -23,6 +23,13 @@ public abstract class Renderer2D : IRenderer
     public abstract ITexture WhiteTexture { get; }
     public RendererStats Stats { get; } = new();
     public CanvasViewport Viewport { get; private set; } = new(CanvasViewport.Landscape, CanvasViewport.Landscape);
+
+    /// <summary>
+    /// Anti-aliases the outline of drawn shapes (rounded rects) with a ring a window pixel wide that
+    /// fades out across the edge: for a framebuffer without multisampling, where those edges would
+    /// otherwise be cut at whole pixels.
+    /// </summary>
+    public bool FeatherShapeEdges { get; set; }
     public RectF CurrentScissor => _scissor;
 
     public abstract ITexture LoadTexture(byte[] data, string name);
@@ -210,8 +217,57 @@ public abstract class Renderer2D : IRenderer
         }
         pts[n++] = pts[1];
         uvs.Fill(new Vector2(0.5f, 0.5f));
+        if (FeatherShapeEdges && Viewport.Scale > 0 && n > 4)
+        {
+            Span<Vector2> outer = stackalloc Vector2[n - 2];
+            Feather(pts[..n], outer);
+            EmitFeatheredFan(WhiteTexture, pts[..n], uvs[..n], outer, color);
+            Stats.Triangles += n - 2 + 2 * outer.Length;
+            return;
+        }
         EmitFan(WhiteTexture, pts[..n], uvs[..n], color);
         Stats.Triangles += n - 2;
+    }
+
+    /// <summary>
+    /// Moves a closed fan's outline (points[1..], the last repeating the first) half a window pixel
+    /// in, and gives the points half a pixel out for a ring that fades from the colour to clear, so
+    /// the edge covers its pixels by about as much as the shape does, as multisampling would show it.
+    /// </summary>
+    private void Feather(Span<Vector2> points, Span<Vector2> outer)
+    {
+        int m = outer.Length; // distinct outline points
+        float half = 0.5f / Viewport.Scale;
+        var centre = points[0];
+        for (int i = 0; i < m; i++)
+        {
+            var prev = points[1 + (i + m - 1) % m];
+            var next = points[1 + (i + 1) % m];
+            var along = next - prev;
+            var normal = along.LengthSquared() > 0 ? Vector2.Normalize(new Vector2(along.Y, -along.X)) : Vector2.Zero;
+            var p = points[1 + i];
+            if (Vector2.Dot(normal, p - centre) < 0) normal = -normal;
+            outer[i] = p + normal * half;
+            points[1 + i] = p - normal * half;
+        }
+        points[^1] = points[1];
+    }
+
+    /// <summary>
+    /// A fan (as <see cref="EmitFan"/>) with a ring around it from its outline (points[1..]) to
+    /// <paramref name="outer"/>, fading to clear outwards. By default the ring is one quad a side.
+    /// </summary>
+    protected virtual void EmitFeatheredFan(ITexture texture, ReadOnlySpan<Vector2> points, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Vector2> outer, ColorF color)
+    {
+        EmitFan(texture, points, uvs, color);
+        var clear = color.WithAlpha(0);
+        var colors = new QuadColors(color, color, clear, clear);
+        var uv = uvs[0];
+        for (int i = 0, m = outer.Length; i < m; i++)
+        {
+            int j = (i + 1) % m;
+            EmitQuadColors(texture, points[1 + i], points[1 + j], outer[j], outer[i], uv, uv, uv, uv, colors);
+        }
     }
 
     public virtual void DrawText(TextLayout layout, in Matrix3x2 transform, RectF rect, TextAnchor alignment, ColorF color, float offsetX = 0)
