@@ -19,6 +19,7 @@ internal static class ContentGroups
         new("Boot", [], BootGroup.Describe),
         new("Login-Home", ["LoginRegister.scene", "HomePage.scene", .. LoginHomeGroup.StandInScenes], LoginHomeGroup.Describe),
         new("RedBlack", ["RedBlack.scene"], RedBlackGroup.Describe),
+        new("JhandiMunda", ["JhandiMunda.scene"], JhandiMundaGroup.Describe),
         new("Rummy", ["Rummy_13.scene", "Pool_Rummy.scene", "DealRummy.scene", .. RummyGroup.ListScenes], RummyGroup.Describe),
     ];
 
@@ -57,7 +58,7 @@ internal static class LoginHomeGroup
     [
         "TeenPatti_GamePlay.scene",
         "PokerGamePlay.scene", "AndarBahar.scene", "AndarBaharPlus.scene",
-        "DragonTiger.scene", "SevenUpDown.scene", "JhandiMunda.scene", "Baccarat.scene", "JackpotTeenPatti.scene",
+        "DragonTiger.scene", "SevenUpDown.scene", "Baccarat.scene", "JackpotTeenPatti.scene",
         "HeadTails.scene", "ColorPrediction.scene", "ColorVerticle.scene", "Roulette.scene", "AnimalRoulette.scene",
         "CarRoulette.scene", "Aviator.scene", "Slot.scene",
     ];
@@ -116,7 +117,6 @@ internal static class LoginHomeGroup
         g.Sound("tiger-attack.mp3", Sounds.TigerAttack);
         g.Sound("coin-flip.mp3", Sounds.CoinFlip);
         g.Sound("spin-wheel.mp3", Sounds.SpinWheel);
-        g.Sound("diceplay.mp3", Sounds.DicePlay);
         g.Sound("spin-sound-slot.wav", Sounds.SlotReelSpin);
         g.Sound("racing-car-sound-effect.mp3", Sounds.RacingCar);
     }
@@ -152,6 +152,39 @@ internal static class RedBlackGroup
             g.Sprite("Seat_Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
         }
         TableKitSounds.AddTo(g);
+    }
+}
+
+/// <summary>The jhandi munda table: felt with the tray and six symbol areas, the dice faces, chips and coins, its strip, seats and table sounds.</summary>
+internal static class JhandiMundaGroup
+{
+    public static void Describe(GroupContent g, FontSet fonts)
+    {
+        g.Sprite("TableBackground", JhandiMundaArt.Width, JhandiMundaArt.Height, c => JhandiMundaArt.Felt(c, fonts), regions: JhandiMundaArt.Regions());
+        g.Sprite("DiceFaces", JhandiMundaArt.FaceSize * 6, JhandiMundaArt.FaceSize, c => JhandiMundaArt.DiceFaces(c, fonts));
+        for (var i = 1; i <= 6; i++)
+        {
+            var symbol = i;
+            g.Sprite("Strip_" + JhandiMundaArt.Symbols[i - 1].Name, JhandiMundaArt.StripSize, JhandiMundaArt.StripSize, c => JhandiMundaArt.StripDot(c, fonts, symbol));
+        }
+        foreach (var (value, color) in Chips.Values)
+            g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
+        foreach (var (value, color) in Chips.Values)
+            g.Sprite("Coin_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), RedBlackArt.CoinSize, RedBlackArt.CoinSize, c => RedBlackArt.Coin(c, fonts, value, color));
+        g.Sprite("Highlight", RedBlackArt.HighlightSize, RedBlackArt.HighlightSize, RedBlackArt.Highlight, RedBlackArt.HighlightBorder);
+        g.Sprite("Banner", RedBlackArt.BannerWidth, RedBlackArt.BannerHeight, RedBlackArt.Banner);
+        g.Sprite("ResultPopup", RedBlackArt.PopupWidth, RedBlackArt.PopupHeight, c => RedBlackArt.Popup(c, fonts));
+        g.Sprite("Seat", RedBlackArt.SeatWidth, RedBlackArt.SeatHeight, RedBlackArt.Seat);
+        g.Sprite("Clock", RedBlackArt.ClockSize, RedBlackArt.ClockSize, RedBlackArt.Clock);
+        g.Sprite("ChipGlow", RedBlackArt.GlowSize, RedBlackArt.GlowSize, RedBlackArt.ChipGlow);
+        g.Sprite("OnlinePlayers", RedBlackArt.IconSize, RedBlackArt.IconSize, RedBlackArt.Players);
+        for (var i = 0; i < Lobby.AvatarCount; i++)
+        {
+            var index = i;
+            g.Sprite("Seat_Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
+        }
+        TableKitSounds.AddTo(g);
+        g.Sound("diceplay.mp3", Sounds.DicePlay);
     }
 }
 

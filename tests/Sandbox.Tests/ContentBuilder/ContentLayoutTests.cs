@@ -61,6 +61,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             ["HomePage.scene"] = ["Login-Home"],
             ["RedBlack"] = ["RedBlack"],
             ["RedBlack.scene"] = ["RedBlack"],
+            ["JhandiMunda"] = ["JhandiMunda"],
+            ["JhandiMunda.scene"] = ["JhandiMunda"],
             ["Rummy"] = ["Rummy"],
             ["Rummy_13.scene"] = ["Rummy"],
             ["Pool_Rummy.scene"] = ["Rummy"],
@@ -73,7 +75,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
         foreach (var scene in new[]
                  {
                      "TeenPatti_GamePlay",
-                     "PokerGamePlay", "AndarBahar", "AndarBaharPlus", "DragonTiger", "SevenUpDown", "JhandiMunda", "Baccarat",
+                     "PokerGamePlay", "AndarBahar", "AndarBaharPlus", "DragonTiger", "SevenUpDown", "Baccarat",
                      "JackpotTeenPatti", "HeadTails", "ColorPrediction", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
                      "Aviator", "Slot",
                  })
@@ -112,6 +114,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
         foreach (var name in new[] { "TableBackground", "Card_Back", "Chip_10", "Chip_50", "Chip_100", "Chip_500", "Chip_1000", "Coin" })
             data.Add("RedBlack", "Sprites/" + name + ".png");
         data.Add("RedBlack", "Sprites/sprites.json");
+        foreach (var name in new[] { "TableBackground", "DiceFaces", "Strip_heart", "Strip_flag", "Chip_10", "Coin_1000", "Highlight" })
+            data.Add("JhandiMunda", "Sprites/" + name + ".png");
         return data;
     }
 
@@ -123,7 +127,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             [
                 "background.mp3", "button-click.wav", "input-click.mp3", "ticking.wav",
                 "plane-takeoff.wav", "plane-crash.wav", "dragon-shout.mp3", "tiger-attack.mp3", "coin-flip.mp3",
-                "spin-wheel.mp3", "diceplay.mp3", "spin-sound-slot.wav", "racing-car-sound-effect.mp3",
+                "spin-wheel.mp3", "spin-sound-slot.wav", "racing-car-sound-effect.mp3",
             ]
         },
         {
@@ -131,6 +135,13 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             [
                 "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
                 "card-flip.mp3", "highlight-win.wav",
+            ]
+        },
+        {
+            "JhandiMunda",
+            [
+                "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
+                "card-flip.mp3", "highlight-win.wav", "diceplay.mp3",
             ]
         },
         { "Rummy", ["card-flip.mp3", "button-click.wav"] },

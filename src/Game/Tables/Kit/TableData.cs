@@ -82,6 +82,8 @@ public sealed record TimedTableConfig
     /// <summary>Preference key of the last round seen; null at tables without one.</summary>
     public string? RoundIdKey { get; init; }
     public RevealGate Gate { get; init; } = RevealGate.LastTick;
+    /// <summary>The last-tick gate toasts the round's result as it reveals; tables that toast every closed state say no.</summary>
+    public bool ToastOnReveal { get; init; } = true;
     public ResumeKind Resume { get; init; } = ResumeKind.Reconnect;
     /// <summary>Codes of <c>place_bet</c> that refuse a bet with a toast of the reply's message.</summary>
     public IReadOnlyList<int> RefusalCodes { get; init; } = [406, 402];

@@ -262,10 +262,14 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             }
             if (Config.RoundIdKey is { } k) Prefs.SetString(k, s.RoundId);
         }
-        else if (online)
+        else
         {
-            online = false;
-            OnBettingClosed();
+            OnClosedState(s);
+            if (online)
+            {
+                online = false;
+                OnBettingClosed();
+            }
         }
     }
 
@@ -276,7 +280,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             case RevealGate.LastTick:
                 if (timertext.IsAlive() && timertext!.Value == "1" && invoke && MayReveal(s))
                 {
-                    CommonUtil.ShowToast("winning: " + s.Winning + " , Game Id: " + s.RoundId);
+                    if (Config.ToastOnReveal) CommonUtil.ShowToast("winning: " + s.Winning + " , Game Id: " + s.RoundId);
                     timertext.Value = "0";
                     OnlineUsersOff();
                     if (s.Status == "1") BeginReveal();
@@ -312,6 +316,9 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
     protected virtual void OnBettingOpened() { }
 
     protected virtual void OnBettingClosed() { }
+
+    /// <summary>Every state of a round whose betting is closed, before the bots stop.</summary>
+    protected virtual void OnClosedState(TState s) { }
 
     public abstract void ResetAmounts(bool isSameGame);
 

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Casino.Engine.Core;
+using Casino.Engine.Render;
+
+namespace Casino.Engine.Ui;
+
+/// <summary>
+/// A 3D view laid into the 2D scene: before each drawn frame the meshes registered with it are
+/// drawn by the renderer's 3D pass into a texture of the viewport's size on screen, which the
+/// canvas then draws where the viewport's rect is, in its place among its siblings. The meshes
+/// live in the canvas's own units: a mesh node's world matrix is where it is drawn, so a die can
+/// be moved between the 2D scene's nodes and still land where they are. The camera looks down
+/// at the rect from in front, placed so that the rect's plane (z 0) fills the view exactly.
+/// </summary>
+public sealed class Viewport3D : Graphic
+{
+    private readonly List<MeshRenderer3D> _meshes = [];
+    private MeshDraw[] _draws = new MeshDraw[16];
+    private IRenderTarget? _target;
+    private IRenderer3D? _targetOwner;
+    private Sprite? _sprite;
+
+    /// <summary>3D units per canvas unit inside the pass.</summary>
+    public const float PassUnits = 0.05f;
+
+    /// <summary>Vertical field of view of the camera, degrees: smaller looks flatter.</summary>
+    public float FieldOfView { get; set; } = 30f;
+
+    /// <summary>Rendered at this many pixels per screen pixel and filtered down: smooth edges.</summary>
+    public float Supersample { get; set; } = 2f;
+
+    /// <summary>Where the light comes from (the direction towards it) and how much reaches faces turned away.</summary>
+    public Light3D Light { get; set; } = new(new Vector3(-0.35f, 0.45f, 1f), 0.45f);
+
+    public IReadOnlyList<MeshRenderer3D> Meshes => _meshes;
+
+    /// <summary>The texture the last pass drew into; null before the first pass or without a 3D pass.</summary>
+    public IRenderTarget? Target => _target;
+
+    /// <summary>The camera in the viewport node's own units (its rect's plane at z 0).</summary>
+    public Camera3D Camera
+    {
+        get
+        {
+            var (x, y, w, h) = Node.Rect?.LocalRect ?? (-50, -50, 100, 100);
+            var centre = new Vector3(x + w / 2, y + h / 2, 0);
+            float distance = h / 2 / MathF.Tan(FieldOfView * MathF.PI / 360f);
+            return new Camera3D(centre + new Vector3(0, 0, distance), centre, Vector3.UnitY, FieldOfView);
+        }
+    }
+
+    internal void Add(MeshRenderer3D mesh)
+    {
+        if (!_meshes.Contains(mesh)) _meshes.Add(mesh);
+    }
+
+    internal void Remove(MeshRenderer3D mesh) => _meshes.Remove(mesh);
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        Passes3D.Of(World!).Viewports.Add(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        World?.GetService<Passes3D>()?.Viewports.Remove(this);
+        base.OnDisable();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_target != null) _targetOwner?.UnloadRenderTarget(_target);
+        _target = null;
+        _sprite = null;
+        base.OnDestroy();
+    }
+
+    /// <summary>
+    /// The meshes as this frame draws them: each mesh's world matrix taken into the viewport's
+    /// units. Only meshes whose nodes are shown count. Answers how many were written.
+    /// </summary>
+    public int CollectDraws(Span<MeshDraw> into)
+    {
+        Matrix4x4.Invert(Node.WorldMatrix, out var toLocal);
+        int n = 0;
+        foreach (var m in _meshes)
+        {
+            if (n >= into.Length) break;
+            if (m.Mesh == null || !m.IsActiveAndEnabled) continue;
+            into[n++] = new MeshDraw(m.Mesh, m.Texture, m.Node.WorldMatrix * toLocal, m.Tint);
+        }
+        return n;
+    }
+
+    internal void RenderPass(IRenderer renderer, CanvasViewport viewport)
+    {
+        if (renderer.ThreeD is not { } pass || Node.Rect is null || !IsActiveAndEnabled) return;
+        var (_, _, w, h) = Node.Rect.LocalRect;
+        var scale = Node.LossyScale;
+        int pw = Math.Clamp((int)MathF.Ceiling(w * MathF.Abs(scale.X) * viewport.Scale * Supersample), 1, 4096);
+        int ph = Math.Clamp((int)MathF.Ceiling(h * MathF.Abs(scale.Y) * viewport.Scale * Supersample), 1, 4096);
+        if (_target == null || _targetOwner != pass || _target.Width != pw || _target.Height != ph)
+        {
+            if (_target != null) _targetOwner?.UnloadRenderTarget(_target);
+            _target = pass.CreateRenderTarget(pw, ph, Node.Name + " 3D");
+            _targetOwner = pass;
+            _sprite = new Sprite(_target.Texture, Node.Name + " 3D");
+        }
+        if (_draws.Length < _meshes.Count) Array.Resize(ref _draws, Math.Max(_meshes.Count, _draws.Length * 2));
+        int count = CollectDraws(_draws);
+        // Drawn at a twentieth of canvas units: the camera's distance stays inside the 3D pass's depth range.
+        var shrink = Matrix4x4.CreateScale(PassUnits);
+        for (int i = 0; i < count; i++) _draws[i] = _draws[i] with { World = _draws[i].World * shrink };
+        var c = Camera;
+        var camera = c with { Position = c.Position * PassUnits, Target = c.Target * PassUnits };
+        pass.Render(_target, camera, Light, ColorF.Clear, _draws.AsSpan(0, count));
+    }
+
+    protected internal override void OnDraw(in UiDrawContext context)
+    {
+        if (_sprite == null || _meshes.Count == 0) return;
+        context.Renderer.DrawSprite(_sprite, context.Transform, context.Rect, context.Resolve(Color, ColorF.White));
+    }
+}
+
+/// <summary>A mesh drawn by a <see cref="Viewport3D"/> at its node's place, while its node is shown.</summary>
+public sealed class MeshRenderer3D : Component
+{
+    private Viewport3D? _viewport;
+
+    public Mesh3D? Mesh { get; set; }
+
+    /// <summary>The mesh's texture; white when null.</summary>
+    public ITexture? Texture { get; set; }
+
+    public ColorF Tint { get; set; } = ColorF.White;
+
+    /// <summary>The view that draws this mesh.</summary>
+    public Viewport3D? Viewport
+    {
+        get => _viewport;
+        set
+        {
+            _viewport?.Remove(this);
+            _viewport = value;
+            if (IsActiveAndEnabled) _viewport?.Add(this);
+        }
+    }
+
+    protected internal override void OnEnable() => _viewport?.Add(this);
+
+    protected internal override void OnDisable() => _viewport?.Remove(this);
+}
+
+/// <summary>The 3D views of a world, rendered before each frame's 2D drawing.</summary>
+internal sealed class Passes3D
+{
+    public readonly List<Viewport3D> Viewports = [];
+
+    public static Passes3D Of(World world)
+    {
+        var p = world.GetService<Passes3D>();
+        if (p != null) return p;
+        p = new Passes3D();
+        world.SetService(p);
+        return p;
+    }
+
+    public static void RenderAll(World world, IRenderer renderer, CanvasViewport viewport)
+    {
+        if (renderer.ThreeD == null || world.GetService<Passes3D>() is not { Viewports.Count: > 0 } passes) return;
+        for (int i = 0; i < passes.Viewports.Count; i++) passes.Viewports[i].RenderPass(renderer, viewport);
+    }
+}
