@@ -2,6 +2,7 @@ using Casino.Engine.Core;
 using Casino.Engine.Diagnostics;
 using Casino.Engine.Hosts;
 using Casino.Engine.Ui;
+using Casino.Game.Tables.CardDeal.JhandiMunda;
 using Casino.Game.Tables.CardDeal.RedBlack;
 
 namespace Casino.Desktop;
@@ -57,11 +58,22 @@ internal sealed class SmokeScript
         }));
         _steps.Enqueue(new Step("bet placed", () => Label("Own_Red/Value") == "100", Shot: "11-betting.png", Settle: 20));
         _steps.Enqueue(new Step("reveal", () => Table() is { } t && t.cardImages.Count > 0 && t.cardImages.TrueForAll(c => c.Sprite != t.back_card)
-            && t.highlights.Exists(h => h is { ActiveSelf: true }), () =>
+            && t.highlights.Exists(h => h is { ActiveSelf: true }), () => Click("BackButton"), "12-reveal.png", Settle: 2));
+        // The jhandi munda table: downloaded from home, one round with a stake on heart, the dice landed by their symbols.
+        _steps.Enqueue(new Step("home again", () => At("HomePage"), () => Click("Tile_JhandiMunda"), Settle: 30));
+        _steps.Enqueue(new Step("dice table download", () => Toast() == "Download Successfully...", () => Click("Tile_JhandiMunda")));
+        _steps.Enqueue(new Step("dice table", () => At("JhandiMunda")));
+        _steps.Enqueue(new Step("dice betting", () => Dice() is { gamestart: true, Status: "0", m_DummyObjects.Count: >= 4 }, () =>
+        {
+            Click("100");
+            Click("Area_Heart");
+        }));
+        _steps.Enqueue(new Step("dice bet placed", () => Label("Own_Heart/Value") == "100", Shot: "13-dice-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("dice reveal", () => Dice() is { winners.Count: > 0 } t && t.highlights.Exists(h => h is { ActiveSelf: true }), () =>
         {
             LogTableFrames();
             host.Quit();
-        }, "12-reveal.png", Settle: 2));
+        }, "14-dice-reveal.png", Settle: 2));
         host.FrameDrawn += OnFrame;
     }
 
@@ -84,9 +96,14 @@ internal sealed class SmokeScript
 
     private RBManager? Table() => _host.World.Find("Canvas")?.GetComponent<RBManager>();
 
+    private JhandiMundaManager? Dice() => _host.World.Find("Canvas")?.GetComponent<JhandiMundaManager>();
+
     /// <summary>The red and black table's window shortened for the run, so that one round fits its budget.</summary>
-    public static void ShortRounds(Casino.Sandbox.SandboxOptions options) =>
+    public static void ShortRounds(Casino.Sandbox.SandboxOptions options)
+    {
         options.Timed.Lengths["red_black"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
+        options.Timed.Lengths["jhandi_munda"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
+    }
 
     private bool Active(string path) => Find(path) is { ActiveInHierarchy: true };
 
@@ -111,7 +128,7 @@ internal sealed class SmokeScript
     {
         foreach (var (scene, times) in _frames)
         {
-            if (scene is not ("HomePage" or "RedBlack") || times.Count == 0) continue;
+            if (scene is not ("HomePage" or "RedBlack" or "JhandiMunda" or "JhandiMunda, dice shown") || times.Count == 0) continue;
             var sorted = times.Order().ToArray();
             double p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -125,6 +142,8 @@ internal sealed class SmokeScript
         if (_lastFrameAt != 0)
         {
             var scene = _host.World.Scenes.Current.Name;
+            // Frames that draw the dice apart from the table's others: what the 3D pass costs.
+            if (Dice() is { } jm && jm.m_alldice.Exists(d => d.Node.ActiveInHierarchy)) scene += ", dice shown";
             if (!_frames.TryGetValue(scene, out var times)) _frames[scene] = times = [];
             times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameAt, now).TotalMilliseconds);
         }

@@ -50,8 +50,9 @@ public sealed class RaylibRenderer3D(ITexture white) : IRenderer3D
         var texture = draw.Texture is { IsValid: true } tex ? tex : white;
         var tint = draw.Tint;
         Rlgl.CheckRenderBatchLimit(mesh.Positions.Length);
-        Rlgl.SetTexture((uint)texture.Handle);
+        // After Begin: a change of draw mode starts a draw call on the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture((uint)texture.Handle);
         for (int i = 0; i < mesh.Positions.Length; i++)
         {
             float shade = light.Shade(Vector3.TransformNormal(mesh.Normals[i], world));

@@ -115,7 +115,8 @@ internal static class JhandiMundaArt
             Gfx.GoldRim(c, disc, 4);
         }
         Symbol(c, fonts, symbol, cx, cy, 84);
-        using var label = Gfx.TextPath(fonts.Bold, Symbols[symbol - 1].Label, 26, cx, rect.Top + 30, 1f, 4);
+        // Top left: the area's total sits top right.
+        using var label = Gfx.TextPath(fonts.Bold, Symbols[symbol - 1].Label, 26, rect.Left + 104, rect.Top + 30, 1f, 4);
         Gfx.GoldText(c, label, 2, 120);
     }
 

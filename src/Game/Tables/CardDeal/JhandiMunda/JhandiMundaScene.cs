@@ -279,7 +279,7 @@ public static class JhandiMundaScene
     private static void Overlays(Node canvas, JhandiMundaManager jm)
     {
         var bannerArt = Art("Banner");
-        var banner = UiFactory.Image(canvas, "Banner", new Vector2(760, 150), bannerArt != null ? ColorF.White : ColorF.FromHex("#9A0A20"), new Vector2(0, 45), bannerArt);
+        var banner = UiFactory.Image(canvas, "Banner", new Vector2(760, 150), bannerArt != null ? ColorF.White : ColorF.FromHex("#9A0A20"), new Vector2(0, 215), bannerArt);
         banner.RaycastTarget = false;
         jm.stoptext = GameUi.Label(banner.Node, "BannerText", "", new Vector2(600, 90), new Vector2(0, 2), 60, GameArt.Cream, bold: true);
         jm.showstop = banner.Node;
