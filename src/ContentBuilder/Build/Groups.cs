@@ -17,9 +17,9 @@ internal static class ContentGroups
     public static IReadOnlyList<ContentGroup> All { get; } =
     [
         new("Boot", [], BootGroup.Describe),
+        new("JhandiMunda", ["JhandiMunda.scene"], JhandiMundaGroup.Describe),
         new("Login-Home", ["LoginRegister.scene", "HomePage.scene", .. LoginHomeGroup.StandInScenes], LoginHomeGroup.Describe),
         new("RedBlack", ["RedBlack.scene"], RedBlackGroup.Describe),
-        new("JhandiMunda", ["JhandiMunda.scene"], JhandiMundaGroup.Describe),
         new("Rummy", ["Rummy_13.scene", "Pool_Rummy.scene", "DealRummy.scene", .. RummyGroup.ListScenes], RummyGroup.Describe),
     ];
 

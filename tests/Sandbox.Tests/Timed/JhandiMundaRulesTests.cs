@@ -95,6 +95,9 @@ public sealed class JhandiMundaRulesTests
     public void The_bots_pictures_are_within_what_a_table_downloads()
     {
         using var folder = new TempFolder();
+        Directory.CreateDirectory(Path.Combine(folder.Path, "data", "post"));
+        Directory.CreateDirectory(Path.Combine(folder.Path, "uploads", "banner"));
+        Directory.CreateDirectory(Path.Combine(folder.Path, "uploads", "images"));
         SandboxPictures.Ensure(folder.Path);
         foreach (var avatar in SandboxPictures.Avatars)
             Assert.InRange(new FileInfo(Path.Combine(folder.Path, "data", "post", avatar)).Length, 1, 10L * 1024 * 1024);
