@@ -13,6 +13,7 @@ internal static class Program
     /// "hand-drag" prints the headless frame while a card of a rummy hand is dragged;
     /// "rummy-state" prints the cost of reading a six-seat rummy table state;
     /// "redblack [coins]" prints a red and black round's frame with coins in flight (300 unless told);
+    /// "jhandimunda [coins]" the same at the jhandi munda table with its dice shown;
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
     private static async Task<int> Main(string[] args)
@@ -33,6 +34,8 @@ internal static class Program
         if (args.Length > 0 && args[0] == "meld") return QuickMeld.Run();
         if (args.Length > 0 && args[0] == "hand-drag") return QuickHandDrag.Run();
         if (args.Length > 0 && args[0] == "rummy-state") return QuickRummyState.Run();
+        if (args.Length > 0 && args[0] == "jhandimunda")
+            return QuickRedBlack.RunJhandiMunda(args.Length > 1 && int.TryParse(args[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 5000 ? n : 300);
         if (args.Length > 0 && args[0] == "redblack")
         {
             if (args.Length == 1) return QuickRedBlack.Run();

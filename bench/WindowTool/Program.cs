@@ -4,7 +4,7 @@ namespace Casino.WindowTool;
 
 /// <summary>
 /// "draw [--screenshots DIR] [window switches]": the engine's sprite drawing against plain raylib
-/// calls in a window. "hand": a dealt rummy hand drawn with the built content, and a screenshot of it. "gradient": a quad with a colour per corner, checked by its pixels. "check-screenshots DIR": fails when the smoke run's screenshots are missing,
+/// calls in a window. "hand": a dealt rummy hand drawn with the built content, and a screenshot of it. "gradient": a quad with a colour per corner, checked by its pixels. "dice": what the 3D pass adds to a window frame. "check-screenshots DIR": fails when the smoke run's screenshots are missing,
 /// blank or of a single colour.
 /// </summary>
 internal static class Program
@@ -21,10 +21,12 @@ internal static class Program
                 return DrawBench.Run(args[1..]);
             case "hand":
                 return HandShot.Run(args[1..]);
+            case "dice":
+                return DiceBench.Run(args[1..]);
             case "gradient":
                 return GradientCheck.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: WindowTool draw [--screenshots DIR] [--width N --height N --hidden] | hand [--variant point|pool|deal] [--screenshot FILE] | gradient [--screenshot FILE] | check-screenshots DIR");
+                Console.Error.WriteLine("usage: WindowTool draw [--screenshots DIR] [--width N --height N --hidden] | hand [--variant point|pool|deal] [--screenshot FILE] | gradient [--screenshot FILE] | dice [--screenshot FILE] | check-screenshots DIR");
                 return 2;
         }
     }

@@ -116,7 +116,7 @@ internal static class JhandiMundaArt
         }
         Symbol(c, fonts, symbol, cx, cy, 84);
         // Top left: the area's total sits top right.
-        using var label = Gfx.TextPath(fonts.Bold, Symbols[symbol - 1].Label, 26, rect.Left + 104, rect.Top + 30, 1f, 4);
+        using var label = Gfx.TextPath(fonts.Bold, Symbols[symbol - 1].Label, 24, rect.Left + 96, rect.Top + 30, 1f, 3);
         Gfx.GoldText(c, label, 2, 120);
     }
 
