@@ -49,6 +49,8 @@ internal static class DiceBench
         var viewNode = UiFactory.Node(canvas, "DiceView", new Vector2(1920, 1080));
         var view = viewNode.AddComponent<Viewport3D>();
         view.RaycastTarget = false;
+        // Six small dice over the whole table: a tile each, not a table-sized picture.
+        view.TilePerMesh = true;
         var mesh = DiceModel.Cube(JhandiMundaScene.DieSize);
         var dice = new List<Node>();
         for (int i = 0; i < 6; i++)
@@ -73,7 +75,7 @@ internal static class DiceBench
             long t = Stopwatch.GetTimestamp() - t0;
             if (f < 120) continue;
             (withDice ? shown : hidden).Add(t);
-            if (f == 120 && shot != null) host.SaveScreenshot(shot);
+            if (f == 121 && shot != null) host.SaveScreenshot(shot);
         }
         Console.WriteLine("window frame with the dice: " + Describe(shown));
         Console.WriteLine("window frame without them:  " + Describe(hidden));

@@ -29,7 +29,7 @@ public sealed class RaylibRenderer3D(ITexture white) : IRenderer3D
         if (t.Render.Id != 0) Raylib.UnloadRenderTexture(t.Render);
     }
 
-    public void Render(IRenderTarget target, in Camera3D camera, in Light3D light, ColorF clear, ReadOnlySpan<MeshDraw> draws)
+    public void Render(IRenderTarget target, in Camera3D camera, in Light3D light, ColorF clear, ReadOnlySpan<MeshDraw> draws, ReadOnlySpan<ViewTile> tiles)
     {
         if (target is not Target { Render.Id: not 0 } t) return;
         PassesRendered++;
@@ -38,7 +38,32 @@ public sealed class RaylibRenderer3D(ITexture white) : IRenderer3D
         var cam = new Raylib_cs.Camera3D(camera.Position, camera.Target, camera.Up, camera.FovY, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam);
         Rlgl.EnableBackfaceCulling();
-        foreach (var draw in draws) DrawMesh(draw, light);
+        if (tiles.IsEmpty)
+        {
+            foreach (var draw in draws) DrawMesh(draw, light);
+        }
+        else
+        {
+            // Each tile sees its plane rect through an off-centre frustum of the same camera, so the
+            // pieces are exactly what the whole view would show there.
+            float distance = Vector3.Distance(camera.Position, camera.Target);
+            var centre = camera.Target;
+            double near = distance * 0.5, far = distance * 1.5, k = near / distance;
+            int height = t.Height;
+            for (int i = 0; i < draws.Length && i < tiles.Length; i++)
+            {
+                var (px, plane) = (tiles[i].Pixels, tiles[i].Plane);
+                Rlgl.DrawRenderBatchActive();
+                // Stored bottom up: a tile at the top of the picture is at the top of GL's rows.
+                Rlgl.Viewport((int)px.X, height - (int)(px.Y + px.Height), (int)px.Width, (int)px.Height);
+                Rlgl.MatrixMode(MatrixMode.Projection);
+                Rlgl.LoadIdentity();
+                Rlgl.Frustum((plane.X - centre.X) * k, (plane.XMax - centre.X) * k, (plane.Y - centre.Y) * k, (plane.YMax - centre.Y) * k, near, far);
+                Rlgl.MatrixMode(MatrixMode.ModelView);
+                DrawMesh(draws[i], light);
+            }
+            Rlgl.DrawRenderBatchActive();
+        }
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
     }

@@ -44,7 +44,7 @@ public sealed class NullRenderer : Renderer2D
 
         public void UnloadRenderTarget(IRenderTarget target) { }
 
-        public void Render(IRenderTarget target, in Camera3D camera, in Light3D light, ColorF clear, ReadOnlySpan<MeshDraw> draws)
+        public void Render(IRenderTarget target, in Camera3D camera, in Light3D light, ColorF clear, ReadOnlySpan<MeshDraw> draws, ReadOnlySpan<ViewTile> tiles)
         {
             PassesRendered++;
             LastDrawCount = draws.Length;

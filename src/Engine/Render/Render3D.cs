@@ -44,6 +44,12 @@ public readonly record struct Light3D(Vector3 TowardsLight, float Ambient)
 /// <summary>One mesh drawn once: its texture (white when null), its model-to-world matrix and a tint.</summary>
 public readonly record struct MeshDraw(Mesh3D Mesh, ITexture? Texture, Matrix4x4 World, ColorF Tint);
 
+/// <summary>
+/// A piece of a render target (<see cref="Pixels"/>, from its top left) showing what the camera sees
+/// through <see cref="Plane"/>, a rect of the plane the camera looks at (z 0, the camera's units, y up).
+/// </summary>
+public readonly record struct ViewTile(RectF Pixels, RectF Plane);
+
 /// <summary>A texture that a 3D pass draws into; the 2D scene shows <see cref="Texture"/> like any other.</summary>
 public interface IRenderTarget
 {
@@ -62,8 +68,13 @@ public interface IRenderer3D
 
     void UnloadRenderTarget(IRenderTarget target);
 
-    /// <summary>Clears the target to <paramref name="clear"/> and draws the meshes. Called outside a 2D frame.</summary>
-    void Render(IRenderTarget target, in Camera3D camera, in Light3D light, ColorF clear, ReadOnlySpan<MeshDraw> draws);
+    /// <summary>
+    /// Clears the target to <paramref name="clear"/> and draws the meshes. Without tiles the target is
+    /// the camera's whole view; with them mesh i is drawn alone into tile i: the part of the view
+    /// that the tile's plane rect covers, so a few small meshes need only a few small pictures.
+    /// Called outside a 2D frame.
+    /// </summary>
+    void Render(IRenderTarget target, in Camera3D camera, in Light3D light, ColorF clear, ReadOnlySpan<MeshDraw> draws, ReadOnlySpan<ViewTile> tiles);
 
     /// <summary>Passes rendered so far, for tests and benchmarks.</summary>
     long PassesRendered { get; }

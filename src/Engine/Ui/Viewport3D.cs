@@ -20,6 +20,18 @@ public sealed class Viewport3D : Graphic
     private IRenderer3D? _targetOwner;
     private Sprite? _sprite;
 
+    private Sprite[] _tileSprites = [];
+    private ViewTile[] _tiles = new ViewTile[16];
+    private RectF[] _planes = new RectF[16];
+    private int _count, _tilesDrawn;
+
+    /// <summary>
+    /// Each mesh drawn into a small tile of its own and composited where it shows, instead of one
+    /// picture of the whole rect: a few small meshes over a big view cost a few small pictures.
+    /// Meshes then do not hide each other; keep it off for one large model.
+    /// </summary>
+    public bool TilePerMesh { get; set; }
+
     /// <summary>3D units per canvas unit inside the pass.</summary>
     public const float PassUnits = 0.05f;
 
@@ -96,31 +108,91 @@ public sealed class Viewport3D : Graphic
     internal void RenderPass(IRenderer renderer, CanvasViewport viewport)
     {
         if (renderer.ThreeD is not { } pass || Node.Rect is null || !IsActiveAndEnabled) return;
+        if (_draws.Length < _meshes.Count) Array.Resize(ref _draws, Math.Max(_meshes.Count, _draws.Length * 2));
+        _count = CollectDraws(_draws);
         var (_, _, w, h) = Node.Rect.LocalRect;
         var scale = Node.LossyScale;
-        int pw = Math.Clamp((int)MathF.Ceiling(w * MathF.Abs(scale.X) * viewport.Scale * Supersample), 1, 4096);
-        int ph = Math.Clamp((int)MathF.Ceiling(h * MathF.Abs(scale.Y) * viewport.Scale * Supersample), 1, 4096);
+        float pixelsPerUnit = MathF.Abs(scale.Y) * viewport.Scale * Supersample;
+        var camera = Camera;
+        int pw, ph, tile = 0;
+        if (TilePerMesh)
+        {
+            // One square tile per mesh, big enough for the largest one however it turns.
+            float half = 1;
+            for (int i = 0; i < _count; i++) half = MathF.Max(half, TileHalf(_draws[i], camera));
+            tile = Math.Clamp((int)MathF.Ceiling(2 * half * pixelsPerUnit), 1, 1024);
+            pw = Math.Clamp(tile * Math.Max(1, _meshes.Count), 1, 8192);
+            ph = tile;
+        }
+        else
+        {
+            pw = Math.Clamp((int)MathF.Ceiling(w * MathF.Abs(scale.X) * viewport.Scale * Supersample), 1, 4096);
+            ph = Math.Clamp((int)MathF.Ceiling(h * pixelsPerUnit), 1, 4096);
+        }
         if (_target == null || _targetOwner != pass || _target.Width != pw || _target.Height != ph)
         {
             if (_target != null) _targetOwner?.UnloadRenderTarget(_target);
             _target = pass.CreateRenderTarget(pw, ph, Node.Name + " 3D");
             _targetOwner = pass;
             _sprite = new Sprite(_target.Texture, Node.Name + " 3D");
+            _tileSprites = new Sprite[tile > 0 ? pw / tile : 0];
+            for (int i = 0; i < _tileSprites.Length; i++)
+                _tileSprites[i] = new Sprite(_target.Texture, new RectF(i * tile, 0, tile, tile), name: Node.Name + " 3D");
         }
-        if (_draws.Length < _meshes.Count) Array.Resize(ref _draws, Math.Max(_meshes.Count, _draws.Length * 2));
-        int count = CollectDraws(_draws);
+        if (_tiles.Length < _draws.Length) Array.Resize(ref _tiles, _draws.Length);
+        if (_planes.Length < _draws.Length) Array.Resize(ref _planes, _draws.Length);
+        int tiles = 0;
+        if (TilePerMesh)
+        {
+            float planeSize = tile / pixelsPerUnit;
+            for (int i = 0; i < _count && i < _tileSprites.Length; i++, tiles++)
+            {
+                var centre = Projected(_draws[i].World.Translation, camera);
+                _planes[i] = RectF.FromCenter(centre, new Vector2(planeSize, planeSize));
+                var p = _planes[i];
+                _tiles[i] = new ViewTile(new RectF(i * tile, 0, tile, tile), new RectF(p.X * PassUnits, p.Y * PassUnits, p.Width * PassUnits, p.Height * PassUnits));
+            }
+        }
         // Drawn at a twentieth of canvas units: the camera's distance stays inside the 3D pass's depth range.
         var shrink = Matrix4x4.CreateScale(PassUnits);
-        for (int i = 0; i < count; i++) _draws[i] = _draws[i] with { World = _draws[i].World * shrink };
-        var c = Camera;
-        var camera = c with { Position = c.Position * PassUnits, Target = c.Target * PassUnits };
-        pass.Render(_target, camera, Light, ColorF.Clear, _draws.AsSpan(0, count));
+        for (int i = 0; i < _count; i++) _draws[i] = _draws[i] with { World = _draws[i].World * shrink };
+        var scaled = camera with { Position = camera.Position * PassUnits, Target = camera.Target * PassUnits };
+        pass.Render(_target, scaled, Light, ColorF.Clear, _draws.AsSpan(0, _count), _tiles.AsSpan(0, tiles));
+        _tilesDrawn = tiles;
+    }
+
+    /// <summary>Where a point of the view's space shows on its plane (z 0) through the camera.</summary>
+    public static Vector2 Projected(Vector3 point, Camera3D camera)
+    {
+        float distance = camera.Position.Z - point.Z;
+        if (distance <= 1e-3f) return new Vector2(point.X, point.Y);
+        float k = (camera.Position.Z - camera.Target.Z) / distance;
+        return new Vector2(camera.Target.X + (point.X - camera.Target.X) * k, camera.Target.Y + (point.Y - camera.Target.Y) * k);
+    }
+
+    // Half a tile's side on the plane: the mesh's reach from its origin, grown by how much nearer the camera it can come.
+    private static float TileHalf(in MeshDraw draw, Camera3D camera)
+    {
+        float reach = 0;
+        foreach (var p in draw.Mesh.Positions) reach = MathF.Max(reach, p.LengthSquared());
+        var m = draw.World;
+        float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        float r = MathF.Sqrt(reach) * scale;
+        float distance = camera.Position.Z - camera.Target.Z;
+        float nearest = MathF.Max(distance - (m.M43 + r), distance * 0.1f);
+        return r * distance / nearest + 2;
     }
 
     protected internal override void OnDraw(in UiDrawContext context)
     {
-        if (_sprite == null || _meshes.Count == 0) return;
-        context.Renderer.DrawSprite(_sprite, context.Transform, context.Rect, context.Resolve(Color, ColorF.White));
+        if (_sprite == null || _count == 0) return;
+        var color = context.Resolve(Color, ColorF.White);
+        if (!TilePerMesh)
+        {
+            context.Renderer.DrawSprite(_sprite, context.Transform, context.Rect, color);
+            return;
+        }
+        for (int i = 0; i < _tilesDrawn; i++) context.Renderer.DrawSprite(_tileSprites[i], context.Transform, _planes[i], color);
     }
 }
 

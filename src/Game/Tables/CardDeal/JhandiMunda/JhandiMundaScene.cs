@@ -258,6 +258,8 @@ public static class JhandiMundaScene
     {
         var view = UiFactory.Node(canvas, "DiceView", new Vector2(1920, 1080)).AddComponent<Viewport3D>();
         view.RaycastTarget = false;
+        // Six small dice over the whole table: a tile each, not a table-sized picture.
+        view.TilePerMesh = true;
         var mesh = DiceModel.Cube(DieSize);
         var faces = Art("DiceFaces")?.Texture;
         for (int i = 0; i < DiceCount; i++)
