@@ -84,6 +84,40 @@ public sealed class Viewport3DTests
         Assert.DoesNotContain(k.Host.Renderer.Commands, c => c.Label == "View 3D");
     }
 
+    [Fact]
+    public void Tiled_each_shown_mesh_is_composited_on_its_own_where_the_camera_shows_it()
+    {
+        using var k = new UiKit();
+        var view = UiFactory.Node(k.Canvas, "View", new Vector2(1920, 1080)).AddComponent<Viewport3D>();
+        view.TilePerMesh = true;
+        var places = new[] { new Vector3(-600, 300, 0), new Vector3(0, 0, 40), new Vector3(500, -200, 0) };
+        foreach (var place in places)
+        {
+            var n = UiFactory.Node(k.Canvas, "Mesh", new Vector2(10, 10));
+            n.LocalPosition = place;
+            var r = n.AddComponent<MeshRenderer3D>();
+            r.Mesh = Triangle;
+            r.Viewport = view;
+        }
+
+        k.Host.Step();
+        k.Host.Renderer.Recording = true;
+        k.Host.DrawNow();
+
+        var tiles = k.Host.Renderer.Commands.Where(c => c.Label == "View 3D").ToList();
+        Assert.Equal(3, tiles.Count);
+        Assert.Equal(3, k.Host.Renderer.Pass3D.LastDrawCount);
+        for (int i = 0; i < places.Length; i++)
+        {
+            // A mesh nearer the camera shows a little further out from the middle.
+            var shown = Viewport3D.Projected(places[i], view.Camera);
+            Assert.Equal(shown, tiles[i].Bounds.Center);
+            Assert.True(tiles[i].Bounds.Width is > 2 and < 40);
+        }
+        Assert.Equal(new Vector2(0, 0), Viewport3D.Projected(places[1], view.Camera));
+        Assert.True(Viewport3D.Projected(new Vector3(100, 0, 40), view.Camera).X > 100);
+    }
+
     [Theory]
     // normal, towards light, ambient, shade
     [InlineData(0, 0, 1, 0, 0, 1, 0.4f, 1f)]
