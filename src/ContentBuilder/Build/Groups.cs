@@ -117,6 +117,7 @@ internal static class LoginHomeGroup
         g.Sound("tiger-attack.mp3", Sounds.TigerAttack);
         g.Sound("coin-flip.mp3", Sounds.CoinFlip);
         g.Sound("spin-wheel.mp3", Sounds.SpinWheel);
+        g.Sound("diceplay.mp3", Sounds.DicePlay);
         g.Sound("spin-sound-slot.wav", Sounds.SlotReelSpin);
         g.Sound("racing-car-sound-effect.mp3", Sounds.RacingCar);
     }
@@ -184,7 +185,6 @@ internal static class JhandiMundaGroup
             g.Sprite("Seat_Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
         }
         TableKitSounds.AddTo(g);
-        g.Sound("diceplay.mp3", Sounds.DicePlay);
     }
 }
 

@@ -127,7 +127,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             [
                 "background.mp3", "button-click.wav", "input-click.mp3", "ticking.wav",
                 "plane-takeoff.wav", "plane-crash.wav", "dragon-shout.mp3", "tiger-attack.mp3", "coin-flip.mp3",
-                "spin-wheel.mp3", "spin-sound-slot.wav", "racing-car-sound-effect.mp3",
+                "spin-wheel.mp3", "diceplay.mp3", "spin-sound-slot.wav", "racing-car-sound-effect.mp3",
             ]
         },
         {
@@ -141,7 +141,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             "JhandiMunda",
             [
                 "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
-                "card-flip.mp3", "highlight-win.wav", "diceplay.mp3",
+                "card-flip.mp3", "highlight-win.wav",
             ]
         },
         { "Rummy", ["card-flip.mp3", "button-click.wav"] },

@@ -191,7 +191,6 @@ public sealed class JhandiMundaManager : BotTable<JMRootObject>
             die.Node.DOKill();
             die.Node.DOLocalRotate(spin, 0.5f, RotateMode.FastBeyond360).SetLoops(2);
         }
-        AudioManager._instance?.PlayDiceSound();
         yield return new WaitForSeconds(1f);
         foreach (var text in round.CardTexts)
             if (Symbol(text) is > 0 and var symbol) winners.Add(symbol);

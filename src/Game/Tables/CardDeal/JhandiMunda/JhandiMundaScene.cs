@@ -119,11 +119,11 @@ public static class JhandiMundaScene
         {
             var (pos, size) = labels[i];
             var name = JhandiMundaManager.Areas[i].Name;
-            var totalPill = UiFactory.Image(layer, "Total_" + name, new Vector2(130, 38), GameArt.Night.WithAlpha(0.7f),
-                pos + new Vector2(size.X / 2 - 80, size.Y / 2 - 28));
+            var totalPill = UiFactory.Image(layer, "Total_" + name, new Vector2(120, 38), GameArt.Night.WithAlpha(0.7f),
+                pos + new Vector2(size.X / 2 - 72, size.Y / 2 - 28));
             totalPill.CornerRadius = 19;
             totalPill.RaycastTarget = false;
-            var total = GameUi.Label(totalPill.Node, "Value", "0", new Vector2(122, 34), Vector2.Zero, 24, GameArt.Cream, bold: true);
+            var total = GameUi.Label(totalPill.Node, "Value", "0", new Vector2(112, 34), Vector2.Zero, 24, GameArt.Cream, bold: true);
             jm.m_colidertext.Add(total);
             var ownPill = UiFactory.Image(layer, "Own_" + name, new Vector2(150, 38), GameArt.Gold.WithAlpha(0.92f),
                 pos + new Vector2(0, -size.Y / 2 + 26));
