@@ -77,7 +77,17 @@ internal static class DiceBench
             (withDice ? shown : hidden).Add(t);
             if (f == 121 && shot != null) host.SaveScreenshot(shot);
         }
+        // The dice at rest, as they lie landed for most of a reveal: the pass keeps its last picture.
+        var resting = new List<long>(Frames);
+        viewNode.SetActive(true);
+        for (int f = 0; f < Frames; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunOneFrame();
+            resting.Add(Stopwatch.GetTimestamp() - t0);
+        }
         Console.WriteLine("window frame with the dice: " + Describe(shown));
+        Console.WriteLine("with the dice at rest:      " + Describe(resting));
         Console.WriteLine("window frame without them:  " + Describe(hidden));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"the 3D pass adds {Ms(shown.Average() - hidden.Average()):0.000} ms mean, {Ms(Percentile(shown, 0.5) - Percentile(hidden, 0.5)):0.000} ms at the median ({((RaylibRenderer3D)host.Renderer.ThreeD!).PassesRendered} passes)"));

@@ -45,22 +45,27 @@ public sealed class RaylibRenderer3D(ITexture white) : IRenderer3D
         else
         {
             // Each tile sees its plane rect through an off-centre frustum of the same camera, so the
-            // pieces are exactly what the whole view would show there.
+            // pieces are exactly what the whole view would show there. The vertices are projected
+            // here and placed in their tile's part of the target, so all tiles go in one draw call.
             float distance = Vector3.Distance(camera.Position, camera.Target);
             var centre = camera.Target;
-            double near = distance * 0.5, far = distance * 1.5, k = near / distance;
-            int height = t.Height;
+            float near = distance * 0.5f, far = distance * 1.5f, k = near / distance;
+            var view = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up);
+            float width = t.Width, height = t.Height;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
             for (int i = 0; i < draws.Length && i < tiles.Length; i++)
             {
                 var (px, plane) = (tiles[i].Pixels, tiles[i].Plane);
-                Rlgl.DrawRenderBatchActive();
-                // Stored bottom up: a tile at the top of the picture is at the top of GL's rows.
-                Rlgl.Viewport((int)px.X, height - (int)(px.Y + px.Height), (int)px.Width, (int)px.Height);
-                Rlgl.MatrixMode(MatrixMode.Projection);
-                Rlgl.LoadIdentity();
-                Rlgl.Frustum((plane.X - centre.X) * k, (plane.XMax - centre.X) * k, (plane.Y - centre.Y) * k, (plane.YMax - centre.Y) * k, near, far);
-                Rlgl.MatrixMode(MatrixMode.ModelView);
-                DrawMesh(draws[i], light);
+                var projection = Matrix4x4.CreatePerspectiveOffCenter((plane.X - centre.X) * k, (plane.XMax - centre.X) * k,
+                    (plane.Y - centre.Y) * k, (plane.YMax - centre.Y) * k, near, far);
+                // The tile's rows are stored bottom up, as every render target's.
+                var place = new Vector4(px.Width / width, px.Height / height,
+                    (px.X + px.Width / 2) / width * 2 - 1, (height - px.Y - px.Height / 2) / height * 2 - 1);
+                DrawMesh(draws[i], light, draws[i].World * view * projection, place);
             }
             Rlgl.DrawRenderBatchActive();
         }
@@ -86,6 +91,30 @@ public sealed class RaylibRenderer3D(ITexture white) : IRenderer3D
             Rlgl.TexCoord2f(uv.X, uv.Y);
             var p = Vector3.Transform(mesh.Positions[i], world);
             Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A mesh projected on the CPU into one tile of the target: clip space, divided, then scaled and moved (x, y scale; x, y offset) into the tile.</summary>
+    private void DrawMesh(in MeshDraw draw, in Light3D light, Matrix4x4 toClip, Vector4 place)
+    {
+        var mesh = draw.Mesh;
+        var world = draw.World;
+        var texture = draw.Texture is { IsValid: true } tex ? tex : white;
+        var tint = draw.Tint;
+        Rlgl.CheckRenderBatchLimit(mesh.Positions.Length);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture((uint)texture.Handle);
+        for (int i = 0; i < mesh.Positions.Length; i++)
+        {
+            float shade = light.Shade(Vector3.TransformNormal(mesh.Normals[i], world));
+            Rlgl.Color4ub(Byte(tint.R * shade), Byte(tint.G * shade), Byte(tint.B * shade), Byte(tint.A));
+            var uv = mesh.Uvs[i];
+            Rlgl.TexCoord2f(uv.X, uv.Y);
+            var clip = Vector4.Transform(new Vector4(mesh.Positions[i], 1), toClip);
+            float w = clip.W > 1e-6f ? clip.W : 1e-6f;
+            Rlgl.Vertex3f(clip.X / w * place.X + place.Z, clip.Y / w * place.Y + place.W, clip.Z / w);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -157,8 +157,37 @@ public sealed class Viewport3D : Graphic
         var shrink = Matrix4x4.CreateScale(PassUnits);
         for (int i = 0; i < _count; i++) _draws[i] = _draws[i] with { World = _draws[i].World * shrink };
         var scaled = camera with { Position = camera.Position * PassUnits, Target = camera.Target * PassUnits };
-        pass.Render(_target, scaled, Light, ColorF.Clear, _draws.AsSpan(0, _count), _tiles.AsSpan(0, tiles));
         _tilesDrawn = tiles;
+        // Nothing moved since the last pass into this target (dice at rest): its picture still holds.
+        long stamp = Stamp(pw, ph);
+        if (stamp == _lastStamp && _lastTarget == _target) return;
+        _lastStamp = stamp;
+        _lastTarget = _target;
+        pass.Render(_target, scaled, Light, ColorF.Clear, _draws.AsSpan(0, _count), _tiles.AsSpan(0, tiles));
+    }
+
+    private long _lastStamp;
+    private IRenderTarget? _lastTarget;
+
+    // Everything a pass's picture depends on: the meshes shown, their places, textures and tints, the view's own place and size.
+    private long Stamp(int pw, int ph)
+    {
+        var hash = new HashCode();
+        hash.Add(Node.TransformVersion);
+        hash.Add(pw);
+        hash.Add(ph);
+        hash.Add(FieldOfView);
+        hash.Add(Light);
+        foreach (var m in _meshes)
+        {
+            if (m.Mesh == null || !m.IsActiveAndEnabled) continue;
+            hash.Add(m.Node.TransformVersion);
+            hash.Add(m.Node.GetHashCode());
+            hash.Add(m.Mesh);
+            hash.Add(m.Texture);
+            hash.Add(m.Tint);
+        }
+        return ((long)hash.ToHashCode() << 8) ^ _count;
     }
 
     /// <summary>Where a point of the view's space shows on its plane (z 0) through the camera.</summary>

@@ -77,10 +77,20 @@ public sealed class Viewport3DTests
         Assert.NotNull(view.Target);
         Assert.Contains(k.Host.Renderer.Commands, c => c.Kind == DrawKind.Sprite && c.Label == "View 3D");
 
+        // Nothing moved: the picture holds and no pass runs; a mesh that moves draws again.
+        k.Host.DrawNow();
+        Assert.Equal(1, pass.PassesRendered);
+        meshes[0].LocalPosition += new Vector3(5, 0, 0);
+        k.Host.DrawNow();
+        Assert.Equal(2, pass.PassesRendered);
+        meshes[1].SetActive(true);
+        k.Host.DrawNow();
+        Assert.Equal((3, 3), (pass.PassesRendered, pass.LastDrawCount));
+
         // Hidden, the view renders nothing and draws nothing.
         viewNode.SetActive(false);
         k.Host.DrawNow();
-        Assert.Equal(1, pass.PassesRendered);
+        Assert.Equal(3, pass.PassesRendered);
         Assert.DoesNotContain(k.Host.Renderer.Commands, c => c.Label == "View 3D");
     }
 
