@@ -15,6 +15,7 @@ internal static class Program
     /// "baccarat" the same busy round at the baccarat table;
     /// "rummy-redraw" prints the cost of reading and drawing it into the point table's scene;
     /// "redblack [coins]" prints a red and black round's frame with coins in flight (300 unless told);
+    /// "jhandimunda [coins]" the same at the jhandi munda table with its dice shown;
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
     private static async Task<int> Main(string[] args)
@@ -36,9 +37,11 @@ internal static class Program
         if (args.Length > 0 && args[0] == "hand-drag") return QuickHandDrag.Run();
         if (args.Length > 0 && args[0] == "rummy-state") return QuickRummyState.Run();
         if (args.Length > 0 && args[0] == "baccarat")
-            return QuickRedBlack.Run<Casino.Game.Tables.CardDeal.Baccarat.BacRoot>("baccarat", Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Name,
-                Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Build, "baccarat_timer", "baccarat_status", 300);
+            return QuickRedBlack.RunTable<Casino.Game.Tables.CardDeal.Baccarat.BacRoot>("baccarat", Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Name,
+                Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Build, "baccarat", 300, _ => { });
         if (args.Length > 0 && args[0] == "rummy-redraw") return QuickRummyRedraw.Run();
+        if (args.Length > 0 && args[0] == "jhandimunda")
+            return QuickRedBlack.RunJhandiMunda(args.Length > 1 && int.TryParse(args[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 5000 ? n : 300);
         if (args.Length > 0 && args[0] == "redblack")
         {
             if (args.Length == 1) return QuickRedBlack.Run();

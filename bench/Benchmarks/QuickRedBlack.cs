@@ -5,6 +5,7 @@ using Casino.Engine.Hosts;
 using Casino.Engine.Platform;
 using Casino.Engine.Tweens;
 using Casino.Game.App.Config;
+using Casino.Game.Tables.CardDeal.JhandiMunda;
 using Casino.Game.Tables.CardDeal.RedBlack;
 using Casino.Game.Tables.Kit;
 
@@ -21,10 +22,17 @@ internal static class QuickRedBlack
     private const int Frames = 1200;
 
     public static int Run(int inFlight = 300) =>
-        Run<RBRootObject>("red and black", RedBlackScene.Name, RedBlackScene.Build, "red_black_timer", "red_black_status", inFlight);
+        RunTable<RBRootObject>("red and black", RedBlackScene.Name, RedBlackScene.Build, "red_black", inFlight, _ => { });
 
-    /// <summary>The same busy round at any bot table.</summary>
-    public static int Run<TState>(string label, string sceneName, Action<Scene> build, string clockEvent, string stateEvent, int inFlight)
+    /// <summary>"jhandimunda [coins]": the same round at the jhandi munda table, its six dice shown and drawn by the 3D pass.</summary>
+    public static int RunJhandiMunda(int inFlight = 300) =>
+        RunTable<JMRootObject>("jhandi munda", JhandiMundaScene.Name, JhandiMundaScene.Build, "jhandi_munda", inFlight, table =>
+        {
+            foreach (var die in ((JhandiMundaManager)table).m_alldice) die.Node.SetActive(true);
+        });
+
+    /// <summary>The same busy round at any bot table; <paramref name="events"/> is the prefix of its clock and state events.</summary>
+    public static int RunTable<TState>(string title, string scene, Action<Scene> build, string events, int inFlight, Action<BotTable<TState>> prepare)
         where TState : class, ITimedRound
     {
         var folder = Directory.CreateTempSubdirectory("casino-bench-rb-").FullName;
@@ -40,14 +48,15 @@ internal static class QuickRedBlack
             }, prefs);
             var links = new Links();
             host.World.SetService<ITableLinkFactory>(links);
-            host.World.Scenes.Register(sceneName, build);
-            host.World.Scenes.LoadScene(sceneName);
+            host.World.Scenes.Register(scene, build);
+            host.World.Scenes.LoadScene(scene);
             host.Step(3);
             var rb = host.World.Find("Canvas")!.GetComponent<BotTable<TState>>()!;
             var link = links.Last!;
             host.Invoke(link.Connect);
-            host.Invoke(() => link.Send(clockEvent, "20"));
-            host.Invoke(() => link.Send(stateEvent, State("0")));
+            host.Invoke(() => link.Send(events + "_timer", "20"));
+            host.Invoke(() => link.Send(events + "_status", State("0")));
+            host.Invoke(() => prepare(rb));
 
             var random = new Random(7);
             var flights = new Queue<(Node Coin, long Frame)>();
@@ -96,7 +105,7 @@ internal static class QuickRedBlack
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 Throw();
-                if (i % 60 == 0) link.Send(clockEvent, "15");
+                if (i % 60 == 0) link.Send(events + "_timer", "15");
                 host.Step();
                 ticks[i] = Stopwatch.GetTimestamp() - t0;
                 if (GC.GetAllocatedBytesForCurrentThread() != b0) allocatingFrames++;
@@ -125,7 +134,7 @@ internal static class QuickRedBlack
 
             // A state event to the frame that shows it: delivered before a frame, shown by its end.
             long handled = rb.StatesHandled;
-            link.Queue(stateEvent, State("0", "4242"));
+            link.Queue(events + "_status", State("0", "4242"));
             host.Step();
             int latency = rb.StatesHandled > handled && rb.RoundId == "4242" ? 1 : -1;
 
@@ -136,7 +145,7 @@ internal static class QuickRedBlack
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine("coins made per pool: " + string.Join(", ", rb.coins.Select(p => p.Made.ToString(inv))));
             Console.WriteLine(string.Create(inv,
-                $"{label} round: {flying} coins in flight, {rb.m_DummyObjects.Count} bot coins on the table, {rb.m_Bots.Count} bots, {host.Renderer.Stats.Quads} quads drawn"));
+                $"{title} round: {flying} coins in flight, {rb.m_DummyObjects.Count} bot coins on the table, {rb.m_Bots.Count} bots, {host.Renderer.Stats.Quads} quads drawn, {host.Renderer.Pass3D.LastDrawCount} meshes in the last 3D pass"));
             Console.WriteLine(string.Create(inv,
                 $"headless frame: {mean:0.000} ms mean, p99 {p99:0.000} ms; {allocated / (double)Frames:0} bytes allocated per frame, {allocatingFrames} of {Frames} frames allocating; gen-2 collections during the round: {gen2During}"));
             Array.Sort(tickOnly);

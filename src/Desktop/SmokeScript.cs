@@ -4,6 +4,7 @@ using Casino.Engine.Hosts;
 using Casino.Engine.Ui;
 using Casino.Game.Tables.CardDeal.Baccarat;
 using Casino.Game.Tables.CardDeal.JackpotTeenPatti;
+using Casino.Game.Tables.CardDeal.JhandiMunda;
 using Casino.Game.Tables.CardDeal.RedBlack;
 
 namespace Casino.Desktop;
@@ -83,12 +84,29 @@ internal sealed class SmokeScript
         _steps.Enqueue(new Step("jackpot reveal", () => Jackpot() is { } t && t.cardImages.TrueForAll(c => c.Sprite != t.back_Card)
             && t.cardsRotateList[0].LocalScale.X < 0, () =>
         {
-            LogTableFrames();
-            _host.Invoke(() => Pelk.SceneLoader.Instance?.LoadDynamicScene(Casino.Game.Scenes.RummyListScenes.PointList));
+            Click("BackButton");
         }, "16-jackpot-reveal.png", Settle: 2));
+        // The jhandi munda table: downloaded from home, one round with a stake on heart, the dice landed by their symbols.
+        _steps.Enqueue(new Step("home again", () => At("HomePage"), () => Click("Tile_JhandiMunda"), Settle: 30));
+        _steps.Enqueue(new Step("dice table download", () => Toast() == "Download Successfully...", () => Click("Tile_JhandiMunda")));
+        _steps.Enqueue(new Step("dice table", () => At("JhandiMunda")));
+        _steps.Enqueue(new Step("dice betting", () => Dice() is { gamestart: true, Status: "0", m_DummyObjects.Count: >= 4 }, () =>
+        {
+            Click("100");
+            Click("Area_Heart");
+        }));
+        _steps.Enqueue(new Step("dice bet placed", () => Label("Own_Heart/Value") == "100", Shot: "17-dice-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("dice reveal", () => Dice() is { winners.Count: > 0 } t && t.highlights.Exists(h => h is { ActiveSelf: true }), () =>
+        {
+            _host.Invoke(() => Pelk.SceneLoader.Instance?.LoadDynamicScene(Casino.Game.Scenes.RummyListScenes.PointList));
+        }, "18-dice-reveal.png", Settle: 2));
         _steps.Enqueue(new Step("point rummy list", () => At(Casino.Game.Scenes.RummyListScenes.PointList) && Active("Tables/Viewport/Content/Row_1/PlayButton"),
-            () => Click("Tables/Viewport/Content/Row_1/PlayButton"), "17-point-list.png"));
-        _steps.Enqueue(new Step("dealt rummy hand", () => At("Rummy_13") && Hand() is { canplay: true, spawnedCards.Count: 13 }, () => host.Quit(), "18-rummy-hand.png", Settle: 30));
+            () => Click("Tables/Viewport/Content/Row_1/PlayButton"), "19-point-list.png"));
+        _steps.Enqueue(new Step("dealt rummy hand", () => At("Rummy_13") && Hand() is { canplay: true, spawnedCards.Count: 13 }, () =>
+        {
+            LogTableFrames();
+            host.Quit();
+        }, "20-rummy-hand.png", Settle: 30));
         host.FrameDrawn += OnFrame;
     }
 
@@ -113,6 +131,8 @@ internal sealed class SmokeScript
 
     private RBManager? Table() => _host.World.Find("Canvas")?.GetComponent<RBManager>();
 
+    private JhandiMundaManager? Dice() => _host.World.Find("Canvas")?.GetComponent<JhandiMundaManager>();
+
     private BaccaratManager? Baccarat() => _host.World.Find("Canvas")?.GetComponent<BaccaratManager>();
 
     private JPTSocketManager? Jackpot() => _host.World.Find("Canvas")?.GetComponent<JPTSocketManager>();
@@ -123,6 +143,7 @@ internal sealed class SmokeScript
         options.Timed.Lengths["red_black"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
         options.Timed.Lengths["baccarat"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
         options.Timed.Lengths["jackpot"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 14);
+        options.Timed.Lengths["jhandi_munda"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
     }
 
     private bool Active(string path) => Find(path) is { ActiveInHierarchy: true };
@@ -148,7 +169,7 @@ internal sealed class SmokeScript
     {
         foreach (var (scene, times) in _frames)
         {
-            if (scene is not ("HomePage" or "RedBlack" or "Baccarat" or "JackpotTeenPatti") || times.Count == 0) continue;
+            if (scene is not ("HomePage" or "RedBlack" or "Baccarat" or "JackpotTeenPatti" or "JhandiMunda" or "JhandiMunda, dice shown") || times.Count == 0) continue;
             var sorted = times.Order().ToArray();
             double p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -163,6 +184,8 @@ internal sealed class SmokeScript
         if (_lastFrameAt != 0)
         {
             var scene = _host.World.Scenes.Current.Name;
+            // Frames that draw the dice apart from the table's others: what the 3D pass costs.
+            if (Dice() is { } jm && jm.m_alldice.Exists(d => d.Node.ActiveInHierarchy)) scene += ", dice shown";
             if (!_frames.TryGetValue(scene, out var times)) _frames[scene] = times = [];
             times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(_lastFrameAt, now).TotalMilliseconds);
         }

@@ -32,7 +32,12 @@ public sealed unsafe class RaylibRenderer : Renderer2D
         byte[] px = [255, 255, 255, 255];
         _white = (RaylibTexture)CreateTexture(1, 1, px, "white");
         _defaultFont = LoadDefaultFonts(fontDirectory ?? FindFontDirectory());
+        _threeD = new RaylibRenderer3D(_white);
     }
+
+    private readonly RaylibRenderer3D _threeD;
+
+    public override IRenderer3D? ThreeD => _threeD;
 
     public override IFont DefaultFont
     {
@@ -457,6 +462,7 @@ public sealed unsafe class RaylibRenderer : Renderer2D
 
     public override void Dispose()
     {
+        _threeD.UnloadAll();
         foreach (var f in _fonts) f.Dispose();
         _fonts.Clear();
         foreach (var t in _textures.ToArray())

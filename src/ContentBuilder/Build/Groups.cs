@@ -17,6 +17,7 @@ internal static class ContentGroups
     public static IReadOnlyList<ContentGroup> All { get; } =
     [
         new("Boot", [], BootGroup.Describe),
+        new("JhandiMunda", ["JhandiMunda.scene"], JhandiMundaGroup.Describe),
         new("Login-Home", ["LoginRegister.scene", "HomePage.scene", .. LoginHomeGroup.StandInScenes], LoginHomeGroup.Describe),
         new("RedBlack", ["RedBlack.scene"], RedBlackGroup.Describe),
         new("Baccarat", ["Baccarat.scene"], BaccaratGroup.Describe),
@@ -59,7 +60,7 @@ internal static class LoginHomeGroup
     [
         "TeenPatti_GamePlay.scene",
         "PokerGamePlay.scene", "AndarBahar.scene", "AndarBaharPlus.scene",
-        "DragonTiger.scene", "SevenUpDown.scene", "JhandiMunda.scene",
+        "DragonTiger.scene", "SevenUpDown.scene",
         "HeadTails.scene", "ColorPrediction.scene", "ColorVerticle.scene", "Roulette.scene", "AnimalRoulette.scene",
         "CarRoulette.scene", "Aviator.scene", "Slot.scene",
     ];
@@ -209,6 +210,38 @@ internal static class JackpotGroup
         g.Sprite("TableBackground", JackpotArt.Width, JackpotArt.Height, c => JackpotArt.Draw(c, fonts), regions: JackpotArt.Regions());
         TableKitArt.AddTo(g, fonts, seats: false);
         g.Sprite("StripPill", JackpotArt.PillWidth, JackpotArt.PillHeight, JackpotArt.StripPill);
+        TableKitSounds.AddTo(g);
+    }
+}
+
+/// <summary>The jhandi munda table: felt with the tray and six symbol areas, the dice faces, chips and coins, its strip, seats and table sounds.</summary>
+internal static class JhandiMundaGroup
+{
+    public static void Describe(GroupContent g, FontSet fonts)
+    {
+        g.Sprite("TableBackground", JhandiMundaArt.Width, JhandiMundaArt.Height, c => JhandiMundaArt.Felt(c, fonts), regions: JhandiMundaArt.Regions());
+        g.Sprite("DiceFaces", JhandiMundaArt.FaceSize * 6, JhandiMundaArt.FaceSize, c => JhandiMundaArt.DiceFaces(c, fonts));
+        for (var i = 1; i <= 6; i++)
+        {
+            var symbol = i;
+            g.Sprite("Strip_" + JhandiMundaArt.Symbols[i - 1].Name, JhandiMundaArt.StripSize, JhandiMundaArt.StripSize, c => JhandiMundaArt.StripDot(c, fonts, symbol));
+        }
+        foreach (var (value, color) in Chips.Values)
+            g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
+        foreach (var (value, color) in Chips.Values)
+            g.Sprite("Coin_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), RedBlackArt.CoinSize, RedBlackArt.CoinSize, c => RedBlackArt.Coin(c, fonts, value, color));
+        g.Sprite("Highlight", RedBlackArt.HighlightSize, RedBlackArt.HighlightSize, RedBlackArt.Highlight, RedBlackArt.HighlightBorder);
+        g.Sprite("Banner", RedBlackArt.BannerWidth, RedBlackArt.BannerHeight, RedBlackArt.Banner);
+        g.Sprite("ResultPopup", RedBlackArt.PopupWidth, RedBlackArt.PopupHeight, c => RedBlackArt.Popup(c, fonts));
+        g.Sprite("Seat", RedBlackArt.SeatWidth, RedBlackArt.SeatHeight, RedBlackArt.Seat);
+        g.Sprite("Clock", RedBlackArt.ClockSize, RedBlackArt.ClockSize, RedBlackArt.Clock);
+        g.Sprite("ChipGlow", RedBlackArt.GlowSize, RedBlackArt.GlowSize, RedBlackArt.ChipGlow);
+        g.Sprite("OnlinePlayers", RedBlackArt.IconSize, RedBlackArt.IconSize, RedBlackArt.Players);
+        for (var i = 0; i < Lobby.AvatarCount; i++)
+        {
+            var index = i;
+            g.Sprite("Seat_Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
+        }
         TableKitSounds.AddTo(g);
     }
 }

@@ -14,6 +14,7 @@ public abstract class ForwardingRenderer(IRenderer inner) : IRenderer
     public virtual ITexture WhiteTexture => Inner.WhiteTexture;
     public virtual RectF CurrentScissor => Inner.CurrentScissor;
     public virtual RendererStats Stats => Inner.Stats;
+    public virtual IRenderer3D? ThreeD => Inner.ThreeD;
 
     public virtual ITexture LoadTexture(byte[] data, string name) => Inner.LoadTexture(data, name);
     public virtual ITexture LoadTextureFile(string path) => Inner.LoadTextureFile(path);

@@ -75,6 +75,9 @@ public interface IRenderer : IDisposable
     RectF CurrentScissor { get; }
 
     RendererStats Stats { get; }
+
+    /// <summary>The 3D pass of this renderer (see <see cref="IRenderer3D"/>); null where there is none.</summary>
+    IRenderer3D? ThreeD { get; }
 }
 
 /// <summary>Counts of the last frame's work, for benchmarks and tests.</summary>

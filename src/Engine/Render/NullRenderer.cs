@@ -26,6 +26,37 @@ public sealed class NullRenderer : Renderer2D
 
     public override ITexture WhiteTexture { get; }
 
+    public override IRenderer3D? ThreeD => Pass3D;
+
+    /// <summary>The headless 3D pass: draws nothing, counts what it was given.</summary>
+    public Null3D Pass3D { get; } = new();
+
+    /// <summary>A 3D pass that only counts; its targets are textures of their size with no pixels.</summary>
+    public sealed class Null3D : IRenderer3D
+    {
+        public long PassesRendered { get; private set; }
+
+        /// <summary>Meshes handed to the last pass.</summary>
+        public int LastDrawCount { get; private set; }
+
+        public IRenderTarget CreateRenderTarget(int width, int height, string name) =>
+            new Target(new NullTexture(name, Math.Max(0, width), Math.Max(0, height), width > 0 && height > 0));
+
+        public void UnloadRenderTarget(IRenderTarget target) { }
+
+        public void Render(IRenderTarget target, in Camera3D camera, in Light3D light, ColorF clear, ReadOnlySpan<MeshDraw> draws, ReadOnlySpan<ViewTile> tiles)
+        {
+            PassesRendered++;
+            LastDrawCount = draws.Length;
+        }
+
+        private sealed record Target(ITexture Texture) : IRenderTarget
+        {
+            public int Width => Texture.Width;
+            public int Height => Texture.Height;
+        }
+    }
+
     /// <summary>
     /// A renderer that gets a copy of every texture and font loaded from now on (a window watching
     /// a test: see <see cref="Hosts.HeadlessHost"/>); <see cref="MirrorOf(ITexture)"/> finds them.

@@ -20,6 +20,8 @@ public abstract class Renderer2D : IRenderer
     }
 
     public abstract IFont DefaultFont { get; set; }
+
+    public virtual IRenderer3D? ThreeD => null;
     public abstract ITexture WhiteTexture { get; }
     public RendererStats Stats { get; } = new();
     public CanvasViewport Viewport { get; private set; } = new(CanvasViewport.Landscape, CanvasViewport.Landscape);

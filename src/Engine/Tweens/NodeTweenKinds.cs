@@ -137,7 +137,7 @@ internal sealed class JumpTweener : Tweener<Vector3>
     }
 }
 
-internal static class Rotations
+public static class Rotations
 {
     private const float ToRad = MathF.PI / 180f;
     private const float ToDeg = 180f / MathF.PI;

@@ -20,6 +20,8 @@ public sealed class SceneDrawer
 
     public void Draw(World world, IRenderer renderer, CanvasViewport viewport)
     {
+        // The 3D views draw into their textures first: the 2D frame then shows them in place.
+        Passes3D.RenderAll(world, renderer, viewport);
         renderer.BeginFrame(viewport);
         try
         {

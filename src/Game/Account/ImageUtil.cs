@@ -40,7 +40,7 @@ public sealed class ImageUtil : Component
     protected override void OnDestroy() => World?.Slots.Release(this);
 
     /// <summary>The picture at <paramref name="url"/>, or null with a log line; never fails. Call on the main thread.</summary>
-    public async Task<Sprite?> GetSpriteFromURLAsync(string url)
+    public async Task<Sprite?> GetSpriteFromURLAsync(string url, long? maxBytes = null)
     {
         var world = World;
         if (world == null) return null;
@@ -51,7 +51,7 @@ public sealed class ImageUtil : Component
         }
         try
         {
-            var data = await Download(url, Configuration.Of(world).RequestTimeout);
+            var data = await Download(url, Configuration.Of(world).RequestTimeout, maxBytes);
             Log.Info("Image data received. Processing...");
             var sprite = MakeSprite(world, data, url);
             _sources.AddOrUpdate(sprite.Texture, data);
@@ -64,16 +64,16 @@ public sealed class ImageUtil : Component
         }
     }
 
-    private static async Task<byte[]> Download(string url, TimeSpan timeLimit)
+    private static async Task<byte[]> Download(string url, TimeSpan timeLimit, long? maxBytes = null)
     {
         if (!BackendHttp.TryExactUri(url, out var uri)) throw new PictureException("Download failed: not a web address");
         using var timeout = new CancellationTokenSource(timeLimit);
         try
         {
-            using var response = await BackendHttp.Client.GetAsync(uri, timeout.Token);
+            using var response = await BackendHttp.Client.GetAsync(uri, maxBytes == null ? HttpCompletionOption.ResponseContentRead : HttpCompletionOption.ResponseHeadersRead, timeout.Token);
             if (!response.IsSuccessStatusCode)
                 throw new PictureException("Download failed: " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture) + " " + (response.ReasonPhrase ?? "Unknown error"));
-            var data = await response.Content.ReadAsByteArrayAsync(timeout.Token);
+            var data = maxBytes is { } limit ? await ReadAtMost(response.Content, limit, timeout.Token) : await response.Content.ReadAsByteArrayAsync(timeout.Token);
             if (data.Length == 0) throw new PictureException("Download failed: Unknown error");
             return data;
         }
@@ -81,6 +81,23 @@ public sealed class ImageUtil : Component
         {
             throw new PictureException("Download failed: " + (e.Message.Length > 0 ? e.Message : "Unknown error"));
         }
+    }
+
+    /// <summary>The body, refused once it is larger than <paramref name="limit"/> bytes: nothing more is buffered.</summary>
+    private static async Task<byte[]> ReadAtMost(HttpContent content, long limit, CancellationToken ct)
+    {
+        string tooLarge = "Download failed: the picture is larger than " + limit.ToString(CultureInfo.InvariantCulture) + " bytes";
+        if (content.Headers.ContentLength is { } length && length > limit) throw new PictureException(tooLarge);
+        await using var body = await content.ReadAsStreamAsync(ct);
+        using var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = await body.ReadAsync(chunk, ct)) > 0)
+        {
+            if (buffer.Length + read > limit) throw new PictureException(tooLarge);
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
     }
 
     /// <summary>A picture covering the whole decoded texture, pivot at its centre. Main thread only: the device's textures live there.</summary>

@@ -13,6 +13,7 @@ public static class GameArt
     public const string RedBlack = "RedBlack";
     public const string Baccarat = "Baccarat";
     public const string JackpotTeenPatti = "JackpotTeenPatti";
+    public const string JhandiMunda = "JhandiMunda";
 
     /// <summary>The point, pool and deal rummy tables' cards, hand pieces and sounds.</summary>
     public const string Rummy = "Rummy";
@@ -29,6 +30,7 @@ public static class GameArt
         new(RedBlack, HasSounds: true),
         new(Baccarat, HasSounds: true),
         new(JackpotTeenPatti, HasSounds: true),
+        new(JhandiMunda, HasSounds: true),
         new(Rummy, HasSounds: true),
     ];
 

@@ -22,7 +22,6 @@ public static class GameScenes
         ("AndarBaharPlus", "Andar Bahar Plus"),
         ("DragonTiger", "Dragon Tiger"),
         ("SevenUpDown", "7 Up Down"),
-        ("JhandiMunda", "Jhandi Munda"),
         ("HeadTails", "Head & Tail"),
         ("ColorPrediction", "Color Prediction"),
         ("ColorVerticle", "Color Prediction"),

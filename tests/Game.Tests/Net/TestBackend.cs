@@ -12,6 +12,9 @@ namespace Casino.Game.Tests.Net;
 /// <summary>What the test backend answers to one request.</summary>
 internal sealed record TestReply(int Status = 200, string Body = "", string? Reason = null, string ContentType = "application/json")
 {
+    /// <summary>A body of raw bytes (a picture) instead of <see cref="Body"/>.</summary>
+    public byte[]? Bytes { get; init; }
+
     /// <summary>Wait this long before answering.</summary>
     public TimeSpan Delay { get; init; }
     /// <summary>Never answer (until the server is disposed).</summary>
@@ -150,7 +153,7 @@ internal sealed class TestBackend : IAsyncDisposable
 
     private static async Task WriteAsync(Stream stream, TestReply reply)
     {
-        var body = Encoding.UTF8.GetBytes(reply.Body);
+        var body = reply.Bytes ?? Encoding.UTF8.GetBytes(reply.Body);
         var reason = reply.Reason ?? ReasonFor(reply.Status);
         var head = new StringBuilder()
             .Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {reply.Status} {reason}\r\n")

@@ -18,7 +18,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     [Fact]
     public void First_build_rebuilds_every_group()
     {
-        Assert.Equal(["Boot", "Login-Home", "RedBlack", "Baccarat", "JackpotTeenPatti", "Rummy"], content.Result.Rebuilt);
+        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "JackpotTeenPatti", "Rummy"], content.Result.Rebuilt);
         Assert.Empty(content.Result.Skipped);
         Assert.True(ContentBuild.IsUpToDate(content.Root));
     }
@@ -52,7 +52,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     public void Catalog_keys_resolve_to_built_groups()
     {
         var catalog = JsonSerializer.Deserialize<Catalog>(File.ReadAllBytes(Path.Combine(content.Root, "catalog.json")))!;
-        Assert.Equal(["Boot", "Login-Home", "RedBlack", "Baccarat", "JackpotTeenPatti", "Rummy"], catalog.Groups);
+        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "JackpotTeenPatti", "Rummy"], catalog.Groups);
         var expected = new Dictionary<string, string[]>
         {
             ["Boot"] = ["Boot"],
@@ -65,6 +65,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             ["Baccarat.scene"] = ["Baccarat"],
             ["JackpotTeenPatti"] = ["JackpotTeenPatti"],
             ["JackpotTeenPatti.scene"] = ["JackpotTeenPatti"],
+            ["JhandiMunda"] = ["JhandiMunda"],
+            ["JhandiMunda.scene"] = ["JhandiMunda"],
             ["Rummy"] = ["Rummy"],
             ["Rummy_13.scene"] = ["Rummy"],
             ["Pool_Rummy.scene"] = ["Rummy"],
@@ -77,7 +79,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
         foreach (var scene in new[]
                  {
                      "TeenPatti_GamePlay",
-                     "PokerGamePlay", "AndarBahar", "AndarBaharPlus", "DragonTiger", "SevenUpDown", "JhandiMunda",
+                     "PokerGamePlay", "AndarBahar", "AndarBaharPlus", "DragonTiger", "SevenUpDown",
                      "HeadTails", "ColorPrediction", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
                      "Aviator", "Slot",
                  })
@@ -120,6 +122,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             data.Add("Baccarat", "Sprites/" + name + ".png");
         foreach (var name in new[] { "TableBackground", "Card_Back", "rs_7", "Chip_500", "Highlight", "StripPill" })
             data.Add("JackpotTeenPatti", "Sprites/" + name + ".png");
+        foreach (var name in new[] { "TableBackground", "DiceFaces", "Strip_heart", "Strip_flag", "Chip_10", "Coin_1000", "Highlight" })
+            data.Add("JhandiMunda", "Sprites/" + name + ".png");
         return data;
     }
 
@@ -150,6 +154,13 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
         },
         {
             "JackpotTeenPatti",
+            [
+                "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
+                "card-flip.mp3", "highlight-win.wav",
+            ]
+        },
+        {
+            "JhandiMunda",
             [
                 "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
                 "card-flip.mp3", "highlight-win.wav",

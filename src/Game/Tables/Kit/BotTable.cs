@@ -176,6 +176,9 @@ public abstract class BotTable<TState> : KitTable<TState> where TState : class, 
         if (!_downloading) DownloadPictures();
     }
 
+    /// <summary>The most bytes of one bot picture the table takes; null: no limit of its own.</summary>
+    protected virtual long? BotPictureLimit => null;
+
     /// <summary>Baccarat and jhandi munda show the bots' coins too.</summary>
     protected virtual bool ShowsBotCoin => false;
 
@@ -191,7 +194,7 @@ public abstract class BotTable<TState> : KitTable<TState> where TState : class, 
             {
                 if (seat.Avatar is not { } avatar || _pictured.Contains(seat)) continue;
                 if (ImageUtil.Instance is not { } images) return;
-                var sprite = await images.GetSpriteFromURLAsync(Configuration.BaseUrl + "data/post/" + avatar);
+                var sprite = await images.GetSpriteFromURLAsync(Configuration.BaseUrl + "data/post/" + avatar, BotPictureLimit);
                 if (IsDestroyed) return;
                 _pictured.Add(seat);
                 if (sprite != null && seat.ProfileImage.IsAlive() && seat.Avatar == avatar) seat.ProfileImage!.Sprite = sprite;

@@ -266,10 +266,14 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             }
             if (Config.RoundIdKey is { } k) Prefs.SetString(k, s.RoundId);
         }
-        else if (online)
+        else
         {
-            online = false;
-            OnBettingClosed();
+            OnClosedState(s);
+            if (online)
+            {
+                online = false;
+                OnBettingClosed();
+            }
         }
     }
 
@@ -330,6 +334,9 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
     protected virtual void OnBettingOpened() { }
 
     protected virtual void OnBettingClosed() { }
+
+    /// <summary>Every state of a round whose betting is closed, before the bots stop.</summary>
+    protected virtual void OnClosedState(TState s) { }
 
     public abstract void ResetAmounts(bool isSameGame);
 
