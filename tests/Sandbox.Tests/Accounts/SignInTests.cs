@@ -228,7 +228,9 @@ public sealed class SignInTests(AccountFixture sandbox) : IClassFixture<AccountF
         for (var i = 0; i < SignInThrottle.FreeFailures; i++)
             Assert.Equal(404, (await sandbox.PostAsync(AccountEndpoints.LoginPath, ("mobile", mobile), ("password", "nope"))).GetProperty("code").GetInt32());
 
-        // Waits are lower bounds: a busy machine only makes them longer.
+        // Waits are lower bounds: a busy machine only makes them longer. The timer behind the
+        // wait may fire a tick early by the stopwatch's clock, which the slack allows for.
+        var slack = TimeSpan.FromMilliseconds(20);
         var watch = Stopwatch.StartNew();
         var wrong = await sandbox.PostAsync(AccountEndpoints.LoginPath, ("mobile", mobile), ("password", "nope"));
         var firstWait = watch.Elapsed;
@@ -237,9 +239,9 @@ public sealed class SignInTests(AccountFixture sandbox) : IClassFixture<AccountF
         var secondWait = watch.Elapsed;
 
         Assert.Equal(404, wrong.GetProperty("code").GetInt32());
-        Assert.True(firstWait >= AccountFixture.DelayStep, $"first wait {firstWait}");
+        Assert.True(firstWait >= AccountFixture.DelayStep - slack, $"first wait {firstWait}");
         Assert.Equal(200, right.GetProperty("code").GetInt32());
-        Assert.True(secondWait >= 2 * AccountFixture.DelayStep, $"second wait {secondWait}");
+        Assert.True(secondWait >= 2 * AccountFixture.DelayStep - slack, $"second wait {secondWait}");
         Assert.Equal(TimeSpan.Zero, sandbox.Host.Accounts.Throttle.DelayFor(mobile));
     }
 
