@@ -11,6 +11,7 @@ public static class GameArt
     public const string Boot = "Boot";
     public const string LoginHome = "Login-Home";
     public const string RedBlack = "RedBlack";
+    public const string AndarBahar = "AndarBahar";
 
     /// <summary>The point, pool and deal rummy tables' cards, hand pieces and sounds.</summary>
     public const string Rummy = "Rummy";
@@ -25,6 +26,7 @@ public static class GameArt
         new(Boot, HasSounds: false),
         new(LoginHome, HasSounds: true),
         new(RedBlack, HasSounds: true),
+        new(AndarBahar, HasSounds: true),
         new(Rummy, HasSounds: true),
     ];
 

@@ -63,8 +63,8 @@ public sealed class IncrementalBuildTests(ContentFixture content)
         // A build stopped before its manifest was written leaves the group without one.
         { "delete", "RedBlack/manifest.json", ["RedBlack"] },
         { "garble", "Login-Home/manifest.json", ["Login-Home"] },
-        { "garble", "build-stamp.json", ["Boot", "Login-Home", "RedBlack", "Rummy"] },
-        { "delete", "build-stamp.json", ["Boot", "Login-Home", "RedBlack", "Rummy"] },
+        { "garble", "build-stamp.json", ["Boot", "Login-Home", "RedBlack", "AndarBahar", "Rummy"] },
+        { "delete", "build-stamp.json", ["Boot", "Login-Home", "RedBlack", "AndarBahar", "Rummy"] },
     };
 
     [Theory]
@@ -187,7 +187,7 @@ public sealed class IncrementalBuildTests(ContentFixture content)
             var b = Task.Run(() => ContentBuild.BuildAll(outDir, content.FontsDir));
             var results = await Task.WhenAll(a, b);
             // One did the work; the other found it done.
-            Assert.Equal(ContentBuild.Groups, results.SelectMany(r => r.Rebuilt).Order(StringComparer.Ordinal));
+            Assert.Equal(ContentBuild.Groups.Order(StringComparer.Ordinal), results.SelectMany(r => r.Rebuilt).Order(StringComparer.Ordinal));
             Assert.True(ContentBuild.IsUpToDate(outDir));
             AssertSameTree(content.Root, outDir);
         }

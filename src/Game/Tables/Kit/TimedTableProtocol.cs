@@ -248,6 +248,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
     {
         if (s.Status == "0")
         {
+            OnBettingState(s);
             if (!online)
             {
                 online = true;
@@ -310,6 +311,9 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
     protected virtual void CollectCards(TState s) { }
 
     protected virtual void OnBettingOpened() { }
+
+    /// <summary>Every state "0", before the betting step's own work (a table clears its last deal here).</summary>
+    protected virtual void OnBettingState(TState s) { }
 
     protected virtual void OnBettingClosed() { }
 
