@@ -18,8 +18,8 @@ namespace Casino.Sandbox.Timed;
 /// ("0" andar, "1" bahar), amount}: 200 with <c>wallet</c>; 402 "Insufficient balance" for a stake above
 /// the wallet; 406 betting closed, unknown bet or bad amount.</item>
 /// <item><c>cancel_bet</c> and <c>get_result</c> as at every timed table.</item>
-/// <item>Test switch "script" (game=ander_bahar): <c>main_card</c>, <c>cards</c> (the deal) and
-/// optionally <c>winning</c>; without <c>winning</c> the deal must end on the joker's rank.</item>
+/// <item>Test switch "script" (game=ander_bahar): <c>cards</c> (the deal) and optionally <c>winning</c>
+/// (else the pile of the last card). The joker stays the one the round showed while betting.</item>
 /// </list>
 /// Payouts, stake included: andar 1.9x, bahar 2x.
 /// </summary>
@@ -108,24 +108,17 @@ internal sealed class AndarBaharRules : ITimedRules
     public TimedOutcome? Script(IReadOnlyDictionary<string, string> fields, out string reason)
     {
         ArgumentNullException.ThrowIfNull(fields);
-        var joker = (fields.GetValueOrDefault("main_card") ?? "").Trim().ToUpperInvariant();
         var cards = (fields.GetValueOrDefault("cards") ?? "")
             .Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
             .Select(c => c.ToUpperInvariant()).ToList();
         var winning = fields.GetValueOrDefault("winning");
-        if (!IsFieldText(joker) || cards.Count is 0 or > MaxDeal || cards.Any(c => !IsFieldText(c))
-            || !(string.IsNullOrEmpty(winning) || IsFieldText(winning)))
+        if (cards.Count is 0 or > MaxDeal || cards.Any(c => !IsFieldText(c)) || !(string.IsNullOrEmpty(winning) || IsFieldText(winning)))
         {
-            reason = "main_card: a card text; cards: 1 to " + MaxDeal + " texts separated by commas; winning: a short text";
-            return null;
-        }
-        if (string.IsNullOrEmpty(winning) && RankOf(cards[^1]) != RankOf(joker))
-        {
-            reason = "winning is needed unless the last card has the joker's rank";
+            reason = "cards: 1 to " + MaxDeal + " texts separated by commas; winning: a short text";
             return null;
         }
         reason = "";
-        return Outcome(joker, cards, winning is { Length: > 0 } ? winning : null);
+        return Outcome("", cards, winning is { Length: > 0 } ? winning : null);
     }
 
     public decimal Returned(string bet, decimal stake, TimedOutcome outcome)
