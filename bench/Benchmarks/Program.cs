@@ -13,6 +13,7 @@ internal static class Program
     /// "hand-drag" prints the headless frame while a card of a rummy hand is dragged;
     /// "rummy-state" prints the cost of reading a six-seat rummy table state;
     /// "redblack [coins]" prints a red and black round's frame with coins in flight (300 unless told);
+    /// "andarbahar [coins]" the same at the andar bahar table;
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
     private static async Task<int> Main(string[] args)
@@ -39,6 +40,14 @@ internal static class Program
             if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins) && coins is > 0 and <= 5000)
                 return QuickRedBlack.Run(coins);
             Console.Error.WriteLine("redblack: the coin count is a whole number from 1 to 5000");
+            return 2;
+        }
+        if (args.Length > 0 && args[0] == "andarbahar")
+        {
+            if (args.Length == 1) return QuickRedBlack.Run(QuickRedBlack.AndarBahar);
+            if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins) && coins is > 0 and <= 5000)
+                return QuickRedBlack.Run(QuickRedBlack.AndarBahar, coins);
+            Console.Error.WriteLine("andarbahar: the coin count is a whole number from 1 to 5000");
             return 2;
         }
         if (args.Length > 0 && args[0] == "frame")

@@ -5,13 +5,18 @@ using Casino.Engine.Hosts;
 using Casino.Engine.Platform;
 using Casino.Engine.Tweens;
 using Casino.Game.App.Config;
+using Casino.Game.Tables.CardDeal.AndarBahar;
 using Casino.Game.Tables.CardDeal.RedBlack;
 using Casino.Game.Tables.Kit;
 
 namespace Casino.Benchmarks;
 
+/// <summary>What the bench needs of one bot table: its scene, its two events and a state record of it.</summary>
+internal sealed record BenchTable<TState>(string Title, string Scene, Action<Scene> Build, string ClockEvent, string StateEvent,
+    Func<string, string, string> State) where TState : class, ITimedRound;
+
 /// <summary>
-/// "redblack [coins]": a red and black round headless, six bots throwing and the given number of
+/// "redblack [coins]", "andarbahar [coins]": a bot table's round headless, six bots throwing and the given number of
 /// coins (300 unless told) kept in flight onto the bet areas; frames timed one by one after a
 /// warm-up, allocation and gen-2 collections counted over the same frames. Also the frames from a
 /// state event's arrival to the frame that shows it.
@@ -20,7 +25,14 @@ internal static class QuickRedBlack
 {
     private const int Frames = 1200;
 
-    public static int Run(int inFlight = 300)
+    public static readonly BenchTable<RBRootObject> RedBlack = new("red and black", RedBlackScene.Name, RedBlackScene.Build, "red_black_timer", "red_black_status", State);
+
+    public static readonly BenchTable<RootObject> AndarBahar = new("andar bahar", AndarBaharScene.Name, AndarBaharScene.Build, "ander_bahar_timer", "ander_bahar_status",
+        (status, id) => State(status, id).Replace("\"status\":", "\"main_card\":\"RP8\",\"status\":", StringComparison.Ordinal));
+
+    public static int Run(int inFlight = 300) => Run(RedBlack, inFlight);
+
+    public static int Run<TState>(BenchTable<TState> table, int inFlight = 300) where TState : class, ITimedRound
     {
         var folder = Directory.CreateTempSubdirectory("casino-bench-rb-").FullName;
         try
@@ -35,14 +47,14 @@ internal static class QuickRedBlack
             }, prefs);
             var links = new Links();
             host.World.SetService<ITableLinkFactory>(links);
-            host.World.Scenes.Register(RedBlackScene.Name, RedBlackScene.Build);
-            host.World.Scenes.LoadScene(RedBlackScene.Name);
+            host.World.Scenes.Register(table.Scene, table.Build);
+            host.World.Scenes.LoadScene(table.Scene);
             host.Step(3);
-            var rb = host.World.Find("Canvas")!.GetComponent<RBManager>()!;
+            var rb = host.World.Find("Canvas")!.GetComponent<BotTable<TState>>()!;
             var link = links.Last!;
             host.Invoke(link.Connect);
-            host.Invoke(() => link.Send("red_black_timer", "20"));
-            host.Invoke(() => link.Send("red_black_status", State("0")));
+            host.Invoke(() => link.Send(table.ClockEvent, "20"));
+            host.Invoke(() => link.Send(table.StateEvent, table.State("0", "1")));
 
             var random = new Random(7);
             var flights = new Queue<(Node Coin, long Frame)>();
@@ -91,7 +103,7 @@ internal static class QuickRedBlack
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 Throw();
-                if (i % 60 == 0) link.Send("red_black_timer", "15");
+                if (i % 60 == 0) link.Send(table.ClockEvent, "15");
                 host.Step();
                 ticks[i] = Stopwatch.GetTimestamp() - t0;
                 if (GC.GetAllocatedBytesForCurrentThread() != b0) allocatingFrames++;
@@ -120,7 +132,7 @@ internal static class QuickRedBlack
 
             // A state event to the frame that shows it: delivered before a frame, shown by its end.
             long handled = rb.StatesHandled;
-            link.Queue("red_black_status", State("0", "4242"));
+            link.Queue(table.StateEvent, table.State("0", "4242"));
             host.Step();
             int latency = rb.StatesHandled > handled && rb.RoundId == "4242" ? 1 : -1;
 
@@ -131,7 +143,7 @@ internal static class QuickRedBlack
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine("coins made per pool: " + string.Join(", ", rb.coins.Select(p => p.Made.ToString(inv))));
             Console.WriteLine(string.Create(inv,
-                $"red and black round: {flying} coins in flight, {rb.m_DummyObjects.Count} bot coins on the table, {rb.m_Bots.Count} bots, {host.Renderer.Stats.Quads} quads drawn"));
+                $"{table.Title} round: {flying} coins in flight, {rb.m_DummyObjects.Count} bot coins on the table, {rb.m_Bots.Count} bots, {host.Renderer.Stats.Quads} quads drawn"));
             Console.WriteLine(string.Create(inv,
                 $"headless frame: {mean:0.000} ms mean, p99 {p99:0.000} ms; {allocated / (double)Frames:0} bytes allocated per frame, {allocatingFrames} of {Frames} frames allocating; gen-2 collections during the round: {gen2During}"));
             Array.Sort(tickOnly);

@@ -2,6 +2,7 @@ using Casino.Engine.Core;
 using Casino.Engine.Diagnostics;
 using Casino.Engine.Hosts;
 using Casino.Engine.Ui;
+using Casino.Game.Tables.CardDeal.AndarBahar;
 using Casino.Game.Tables.CardDeal.RedBlack;
 
 namespace Casino.Desktop;
@@ -60,8 +61,24 @@ internal sealed class SmokeScript
             && t.highlights.Exists(h => h is { ActiveSelf: true }), () =>
         {
             LogTableFrames();
-            host.Quit();
+            Click("BackButton");
         }, "12-reveal.png", Settle: 2));
+        // Back home, then the andar bahar table: its download, a bet on andar while the bots throw, and its deal.
+        _steps.Enqueue(new Step("home again", () => At("HomePage") && Label("PlayerName").Length > 0, () => Click("Tile_AndarBahar"), Settle: 30));
+        _steps.Enqueue(new Step("andar bahar download", () => Toast() == "Download Successfully...", () => Click("Tile_AndarBahar")));
+        _steps.Enqueue(new Step("andar bahar betting", () => AndarBahar() is { gamestart: true, Status: "0", start: true, m_DummyObjects.Count: >= 4 }, () =>
+        {
+            Click("100");
+            Click("Area_Andar");
+        }));
+        _steps.Enqueue(new Step("andar bahar bet placed", () => Label("Own_Andar/Value") == "100", Shot: "13-andar-bahar-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("andar bahar reveal", () => AndarBahar() is { cardsRotateList.Count: > 0 } t
+            && t.cardsRotateList[^1].ActiveSelf && t.cardsRotateList.Count <= t.endPositions.Count
+            && t.cardsRotateList[^1].Position == t.endPositions[t.cardsRotateList.Count - 1].Position, () =>
+        {
+            LogTableFrames();
+            host.Quit();
+        }, "14-andar-bahar-reveal.png", Settle: 2));
         host.FrameDrawn += OnFrame;
     }
 
@@ -84,9 +101,14 @@ internal sealed class SmokeScript
 
     private RBManager? Table() => _host.World.Find("Canvas")?.GetComponent<RBManager>();
 
-    /// <summary>The red and black table's window shortened for the run, so that one round fits its budget.</summary>
-    public static void ShortRounds(Casino.Sandbox.SandboxOptions options) =>
+    private AndarBaharManager? AndarBahar() => _host.World.Find("Canvas")?.GetComponent<AndarBaharManager>();
+
+    /// <summary>The tables' windows shortened for the run, so that one round of each fits its budget.</summary>
+    public static void ShortRounds(Casino.Sandbox.SandboxOptions options)
+    {
         options.Timed.Lengths["red_black"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
+        options.Timed.Lengths["ander_bahar"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 14);
+    }
 
     private bool Active(string path) => Find(path) is { ActiveInHierarchy: true };
 
@@ -111,7 +133,7 @@ internal sealed class SmokeScript
     {
         foreach (var (scene, times) in _frames)
         {
-            if (scene is not ("HomePage" or "RedBlack") || times.Count == 0) continue;
+            if (scene is not ("HomePage" or "RedBlack" or "AndarBahar") || times.Count == 0) continue;
             var sorted = times.Order().ToArray();
             double p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,

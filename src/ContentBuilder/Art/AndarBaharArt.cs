@@ -83,7 +83,7 @@ internal static class AndarBaharArt
         c.Restore();
         Gfx.InnerShadow(c, shape, 10, 2, 120);
         Gfx.GoldRim(c, shape, 5);
-        using (var text = Gfx.TextPath(fonts.Bold, label, Gfx.FitSize(fonts.Bold, label, rect.Width - 80, 72), rect.MidX, rect.MidY - 6, 1f, 6))
+        using (var text = Gfx.TextPath(fonts.Bold, label, Gfx.FitSize(fonts.Bold, label, rect.Width - 170, 58), rect.MidX, rect.MidY - 4, 1f, 6))
             Gfx.FancyText(c, text, b => Gfx.Vertical(b.Top, b.Bottom, [SKColors.White, new SKColor(0xF0, 0xE6, 0xD0)]), new SKColor(0, 0, 0, 160), 2.5f, 8, 5, 170);
     }
 
