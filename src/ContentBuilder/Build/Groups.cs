@@ -20,6 +20,7 @@ internal static class ContentGroups
         new("Login-Home", ["LoginRegister.scene", "HomePage.scene", .. LoginHomeGroup.StandInScenes], LoginHomeGroup.Describe),
         new("RedBlack", ["RedBlack.scene"], RedBlackGroup.Describe),
         new("AndarBahar", ["AndarBahar.scene"], AndarBaharGroup.Describe),
+        new("AndarBaharPlus", ["AndarBaharPlus.scene"], AndarBaharPlusGroup.Describe),
         new("Rummy", ["Rummy_13.scene", "Pool_Rummy.scene", "DealRummy.scene", .. RummyGroup.ListScenes], RummyGroup.Describe),
     ];
 
@@ -57,7 +58,7 @@ internal static class LoginHomeGroup
     public static readonly string[] StandInScenes =
     [
         "TeenPatti_GamePlay.scene",
-        "PokerGamePlay.scene", "AndarBaharPlus.scene",
+        "PokerGamePlay.scene",
         "DragonTiger.scene", "SevenUpDown.scene", "JhandiMunda.scene", "Baccarat.scene", "JackpotTeenPatti.scene",
         "HeadTails.scene", "ColorPrediction.scene", "ColorVerticle.scene", "Roulette.scene", "AnimalRoulette.scene",
         "CarRoulette.scene", "Aviator.scene", "Slot.scene",
@@ -172,6 +173,29 @@ internal static class AndarBaharGroup
         g.Sprite("Shoe", AndarBaharArt.ShoeW, AndarBaharArt.ShoeH, c => AndarBaharArt.Shoe(c, fonts));
         g.Sprite("Strip_Andar", RedBlackArt.StripSize, RedBlackArt.StripSize, c => AndarBaharArt.StripDot(c, fonts, andar: true));
         g.Sprite("Strip_Bahar", RedBlackArt.StripSize, RedBlackArt.StripSize, c => AndarBaharArt.StripDot(c, fonts, andar: false));
+        TableKitArt.AddTo(g, fonts);
+        TableKitSounds.AddTo(g);
+    }
+}
+
+/// <summary>The andar bahar plus table: felt, the whole deck, reel frames, clock ring, bet plates, highlights, chips, coins, banner and sounds.</summary>
+internal static class AndarBaharPlusGroup
+{
+    public static void Describe(GroupContent g, FontSet fonts)
+    {
+        g.Sprite("TableBackground", AndarBaharPlusArt.Width, AndarBaharPlusArt.Height, c => AndarBaharPlusArt.Felt(c, fonts));
+        foreach (var (code, glyph, red) in Cards.Suits)
+            foreach (var rank in Cards.Ranks)
+                g.Sprite(code + rank, Cards.Width, Cards.Height, c => Cards.Face(c, fonts, rank, glyph, red));
+        g.Sprite("Card_Back", Cards.Width, Cards.Height, c => Cards.Back(c, fonts));
+        g.Sprite("ReelFrame", AndarBaharPlusArt.FrameW, AndarBaharPlusArt.FrameH, AndarBaharPlusArt.ReelFrame);
+        g.Sprite("Ring", AndarBaharPlusArt.RingSize, AndarBaharPlusArt.RingSize, AndarBaharPlusArt.Ring);
+        var s = AndarBaharPlusArt.PlateSize;
+        g.Sprite("PlateAndar", s, s, c => AndarBaharPlusArt.Plate(c, new SKColor(0x2A, 0x70, 0xD0), new SKColor(0x0C, 0x2A, 0x6A)), AndarBaharPlusArt.PlateBorder);
+        g.Sprite("PlateBahar", s, s, c => AndarBaharPlusArt.Plate(c, new SKColor(0xD8, 0x34, 0x2C), new SKColor(0x6A, 0x0A, 0x0C)), AndarBaharPlusArt.PlateBorder);
+        g.Sprite("PlateCard", s, s, c => AndarBaharPlusArt.Plate(c, new SKColor(0xFF, 0xFB, 0xF0), new SKColor(0xE4, 0xDC, 0xC8)), AndarBaharPlusArt.PlateBorder);
+        g.Sprite("PlateSide", s, s, c => AndarBaharPlusArt.Plate(c, new SKColor(0xF6, 0xD8, 0x7A), new SKColor(0xC8, 0x94, 0x30)), AndarBaharPlusArt.PlateBorder);
+        g.Sprite("Highlight", RedBlackArt.HighlightSize, RedBlackArt.HighlightSize, RedBlackArt.Highlight, RedBlackArt.HighlightBorder);
         TableKitArt.AddTo(g, fonts);
         TableKitSounds.AddTo(g);
     }

@@ -12,6 +12,7 @@ public static class GameArt
     public const string LoginHome = "Login-Home";
     public const string RedBlack = "RedBlack";
     public const string AndarBahar = "AndarBahar";
+    public const string AndarBaharPlus = "AndarBaharPlus";
 
     /// <summary>The point, pool and deal rummy tables' cards, hand pieces and sounds.</summary>
     public const string Rummy = "Rummy";
@@ -27,6 +28,7 @@ public static class GameArt
         new(LoginHome, HasSounds: true),
         new(RedBlack, HasSounds: true),
         new(AndarBahar, HasSounds: true),
+        new(AndarBaharPlus, HasSounds: true),
         new(Rummy, HasSounds: true),
     ];
 

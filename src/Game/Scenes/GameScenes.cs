@@ -18,7 +18,6 @@ public static class GameScenes
         ("DealRummy", "Deal Rummy"),
         ("TeenPatti_GamePlay", "Teen Patti"),
         ("PokerGamePlay", "Poker"),
-        ("AndarBaharPlus", "Andar Bahar Plus"),
         ("DragonTiger", "Dragon Tiger"),
         ("SevenUpDown", "7 Up Down"),
         ("JhandiMunda", "Jhandi Munda"),

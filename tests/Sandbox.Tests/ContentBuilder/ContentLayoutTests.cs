@@ -18,7 +18,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     [Fact]
     public void First_build_rebuilds_every_group()
     {
-        Assert.Equal(["Boot", "Login-Home", "RedBlack", "AndarBahar", "Rummy"], content.Result.Rebuilt);
+        Assert.Equal(["Boot", "Login-Home", "RedBlack", "AndarBahar", "AndarBaharPlus", "Rummy"], content.Result.Rebuilt);
         Assert.Empty(content.Result.Skipped);
         Assert.True(ContentBuild.IsUpToDate(content.Root));
     }
@@ -52,7 +52,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     public void Catalog_keys_resolve_to_built_groups()
     {
         var catalog = JsonSerializer.Deserialize<Catalog>(File.ReadAllBytes(Path.Combine(content.Root, "catalog.json")))!;
-        Assert.Equal(["Boot", "Login-Home", "RedBlack", "AndarBahar", "Rummy"], catalog.Groups);
+        Assert.Equal(["Boot", "Login-Home", "RedBlack", "AndarBahar", "AndarBaharPlus", "Rummy"], catalog.Groups);
         var expected = new Dictionary<string, string[]>
         {
             ["Boot"] = ["Boot"],
@@ -63,6 +63,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             ["RedBlack.scene"] = ["RedBlack"],
             ["AndarBahar"] = ["AndarBahar"],
             ["AndarBahar.scene"] = ["AndarBahar"],
+            ["AndarBaharPlus"] = ["AndarBaharPlus"],
+            ["AndarBaharPlus.scene"] = ["AndarBaharPlus"],
             ["Rummy"] = ["Rummy"],
             ["Rummy_13.scene"] = ["Rummy"],
             ["Pool_Rummy.scene"] = ["Rummy"],
@@ -75,7 +77,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
         foreach (var scene in new[]
                  {
                      "TeenPatti_GamePlay",
-                     "PokerGamePlay", "AndarBaharPlus", "DragonTiger", "SevenUpDown", "JhandiMunda", "Baccarat",
+                     "PokerGamePlay", "DragonTiger", "SevenUpDown", "JhandiMunda", "Baccarat",
                      "JackpotTeenPatti", "HeadTails", "ColorPrediction", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
                      "Aviator", "Slot",
                  })

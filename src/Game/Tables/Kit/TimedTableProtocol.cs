@@ -30,6 +30,8 @@ public enum StateStep
     Cards,
     /// <summary>Whether this state reveals the round.</summary>
     RevealGate,
+    /// <summary>A table's own handling of the state, for a table whose round does not follow the reference steps.</summary>
+    Table,
 }
 
 /// <summary>
@@ -182,12 +184,16 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             Log.Info("RES_CHECK Timmer:" + payload);
             Stopshowwait();
             if (timertext.IsAlive()) timertext!.Value = payload;
+            OnTick(payload);
         }
         catch (Exception e)
         {
             Log.Error("Clock handler failed: " + e.GetType().Name + ": " + e.Message);
         }
     }
+
+    /// <summary>After each tick is shown (a table with more than the clock text).</summary>
+    protected virtual void OnTick(string payload) { }
 
     /// <summary>The first tick of a betting window opens it on the device.</summary>
     public virtual void Stopshowwait()
@@ -241,6 +247,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             case StateStep.Betting: BettingStep(s); break;
             case StateStep.Cards: CollectCards(s); break;
             case StateStep.RevealGate: RevealGateStep(s); break;
+            case StateStep.Table: TableStep(s); break;
         }
     }
 
@@ -311,6 +318,9 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
     protected virtual void CollectCards(TState s) { }
 
     protected virtual void OnBettingOpened() { }
+
+    /// <summary>The table's own step, where its order names one.</summary>
+    protected virtual void TableStep(TState s) { }
 
     /// <summary>Every state "0", before the betting step's own work (a table clears its last deal here).</summary>
     protected virtual void OnBettingState(TState s) { }
