@@ -3,6 +3,7 @@ using Casino.Engine.Diagnostics;
 using Casino.Engine.Hosts;
 using Casino.Engine.Ui;
 using Casino.Game.Tables.CardDeal.AndarBahar;
+using Casino.Game.Tables.CardDeal.AndarBaharPlus;
 using Casino.Game.Tables.CardDeal.RedBlack;
 
 namespace Casino.Desktop;
@@ -77,8 +78,24 @@ internal sealed class SmokeScript
             && t.cardsRotateList[^1].Position == t.endPositions[t.cardsRotateList.Count - 1].Position, () =>
         {
             LogTableFrames();
-            host.Quit();
+            Click("BackButton");
         }, "14-andar-bahar-reveal.png", Settle: 2));
+        // Andar bahar plus has no tile: it opens by its address through a tile's loader.
+        _steps.Enqueue(new Step("home once more", () => At("HomePage") && Label("PlayerName").Length > 0, () => OpenByAddress("AndarBaharPlus"), Settle: 30));
+        _steps.Enqueue(new Step("andar bahar plus download", () => Toast() == "Download Successfully...", () => OpenByAddress("AndarBaharPlus")));
+        _steps.Enqueue(new Step("andar bahar plus betting", () => Plus() is { StartGame: true, Status: "0" } t && int.TryParse(t.timer_text?.Value, out int s) && s >= 4, () =>
+        {
+            Click("Chips/100");
+            Click("Board/anadr-btn");
+            Click("Chips/50");
+            Click("Board/heart");
+        }));
+        _steps.Enqueue(new Step("andar bahar plus bets placed", () => Plus() is { m_DummyObjects.Count: 2 } && !Active("Banner"), Shot: "15-andar-bahar-plus-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("andar bahar plus reveal", () => Plus() is { } t && t.m_AllHightlights.Exists(h => h.ActiveSelf), () =>
+        {
+            LogTableFrames();
+            host.Quit();
+        }, "16-andar-bahar-plus-reveal.png", Settle: 2));
         host.FrameDrawn += OnFrame;
     }
 
@@ -101,6 +118,11 @@ internal sealed class SmokeScript
 
     private RBManager? Table() => _host.World.Find("Canvas")?.GetComponent<RBManager>();
 
+    private AndarBaharPlusManager? Plus() => _host.World.Find("Canvas")?.GetComponent<AndarBaharPlusManager>();
+
+    private void OpenByAddress(string scene) =>
+        _host.Invoke(() => Find("Tile_RedBlack")?.GetComponent<Casino.Game.Screens.LoaderScript>()?.CheckAndDownload(Casino.Game.Screens.ContentScenes.Address(scene)));
+
     private AndarBaharManager? AndarBahar() => _host.World.Find("Canvas")?.GetComponent<AndarBaharManager>();
 
     /// <summary>The tables' windows shortened for the run, so that one round of each fits its budget.</summary>
@@ -108,6 +130,7 @@ internal sealed class SmokeScript
     {
         options.Timed.Lengths["red_black"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
         options.Timed.Lengths["ander_bahar"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 14);
+        options.Timed.Lengths["ander_bahar_plus"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 14);
     }
 
     private bool Active(string path) => Find(path) is { ActiveInHierarchy: true };
@@ -133,7 +156,7 @@ internal sealed class SmokeScript
     {
         foreach (var (scene, times) in _frames)
         {
-            if (scene is not ("HomePage" or "RedBlack" or "AndarBahar") || times.Count == 0) continue;
+            if (scene is not ("HomePage" or "RedBlack" or "AndarBahar" or "AndarBaharPlus") || times.Count == 0) continue;
             var sorted = times.Order().ToArray();
             double p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,

@@ -42,13 +42,14 @@ internal static class AndarBaharPlusArt
 
     public const int RingSize = 200;
 
-    /// <summary>A white ring the clock fills radially (tinted by the screen).</summary>
+    /// <summary>The clock's track: a light ring the beads sit on (tinted by the screen).</summary>
     public static void Ring(SKCanvas c)
     {
-        using var ring = Gfx.Stroke(SKColors.White, 18);
-        c.DrawCircle(RingSize / 2f, RingSize / 2f, RingSize / 2f - 12, ring);
-        using var inner = Gfx.Stroke(new SKColor(255, 255, 255, 120), 2);
-        c.DrawCircle(RingSize / 2f, RingSize / 2f, RingSize / 2f - 24, inner);
+        using var track = Gfx.Stroke(new SKColor(255, 255, 255, 90), 22);
+        c.DrawCircle(RingSize / 2f, RingSize / 2f, 88, track);
+        using var rim = Gfx.Stroke(new SKColor(255, 255, 255, 200), 2);
+        c.DrawCircle(RingSize / 2f, RingSize / 2f, 99, rim);
+        c.DrawCircle(RingSize / 2f, RingSize / 2f, 77, rim);
     }
 
     public const int PlateSize = 120;

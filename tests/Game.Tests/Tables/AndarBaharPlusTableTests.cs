@@ -181,6 +181,7 @@ public sealed class AndarBaharPlusTableTests
         var ring = rig.Table.timerFillController!;
         rig.Game.OnMainThread(() => ring.SetTimer(seconds));
         Assert.Equal(fill, ring.timerImage!.FillAmount, 4);
+        Assert.Equal((int)MathF.Round(fill * ring.beads.Count), ring.beads.Count(b => b.Node.ActiveSelf));
         Assert.Equal(blinking, ring.Blinking);
         if (!blinking) return;
         Assert.Equal(TimerFillController.Red, ring.timerImage.Color);

@@ -102,16 +102,22 @@ public static class AndarBaharPlusScene
         dealer.Node.SetActive(false);
         abp.modelAnimation = dealer.Node;
 
-        var ring = UiFactory.Image(canvas, "TimerRing", new Vector2(190, 190), ColorF.White, new Vector2(560, 250), Art("Ring"));
-        ring.Type = ImageType.Filled;
-        ring.FillMethod = FillMethod.Radial360;
-        ring.FillOrigin = FillOrigin.Radial360Top;
+        // The ring: a track and a bead per second of the window, lit while that much time is left; the track tints red at the end.
+        var ring = UiFactory.Image(canvas, "TimerRing", new Vector2(196, 196), ColorF.White, new Vector2(560, 250), Art("Ring"));
         ring.RaycastTarget = false;
+        var controller = ring.Node.AddComponent<TimerFillController>();
+        controller.timerImage = ring;
+        for (int i = 0; i < 30; i++)
+        {
+            float a = MathF.PI / 2 - i * MathF.PI * 2 / 30;
+            var bead = UiFactory.Image(ring.Node, "Bead" + i.ToString(CultureInfo.InvariantCulture), new Vector2(14, 14), GameArt.Gold, new Vector2(MathF.Cos(a) * 86, MathF.Sin(a) * 86));
+            bead.CornerRadius = 7;
+            bead.RaycastTarget = false;
+            controller.beads.Add(bead);
+        }
         var face = GameUi.Picture(canvas, "Clock", GameArt.AndarBaharPlus, "Clock", new Vector2(150, 150), new Vector2(560, 250));
         abp.timer_text = GameUi.Label(face.Node, "Timer", "0", new Vector2(140, 80), new Vector2(0, -4), 62, GameArt.Cream, bold: true);
         abp.timertext = abp.timer_text;
-        var controller = ring.Node.AddComponent<TimerFillController>();
-        controller.timerImage = ring;
         abp.timerFillController = controller;
 
         var strip = UiFactory.Image(canvas, "LastResults", new Vector2(700, 92), GameArt.Night.WithAlpha(0.7f), new Vector2(0, 478));

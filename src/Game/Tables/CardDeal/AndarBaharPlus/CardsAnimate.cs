@@ -42,7 +42,8 @@ public sealed class CardsAnimate : Component
 
     public void SetMiddleSprite()
     {
-        if (cards.Count > 1 && cards[1].IsAlive()) cards[1].Sprite = main_card;
+        // Until the round names its card the reel keeps showing backs.
+        if (main_card != null && cards.Count > 1 && cards[1].IsAlive()) cards[1].Sprite = main_card;
     }
 
     public void ResetCardsToFinalPositions()

@@ -12,6 +12,8 @@ public sealed class TimerFillController : Component
     public static readonly ColorF Red = new(1, 0, 0, 1);
 
     public Image? timerImage;
+    /// <summary>The ring's beads clockwise from the top; the first of them by the fill are lit.</summary>
+    public List<Image> beads = [];
     public float totalTime = 15;
     public float remainingTime;
 
@@ -36,7 +38,10 @@ public sealed class TimerFillController : Component
 
     public void UpdateFillAmount()
     {
-        if (timerImage.IsAlive()) timerImage!.FillAmount = totalTime > 0 ? Math.Clamp(remainingTime / totalTime, 0, 1) : 0;
+        float fill = totalTime > 0 ? Math.Clamp(remainingTime / totalTime, 0, 1) : 0;
+        if (timerImage.IsAlive()) timerImage!.FillAmount = fill;
+        int lit = (int)MathF.Ceiling(fill * beads.Count - 1e-4f);
+        for (int i = 0; i < beads.Count; i++) if (beads[i].IsAlive()) beads[i].Node.SetActive(i < lit);
     }
 
     /// <summary>Red and its own colour by turns every half second, while time remains.</summary>
