@@ -61,9 +61,11 @@ public sealed class AndarBaharPlusTableTests(BuiltContent content)
         // Black ten shown; andar's red four and bahar's red ten: neither has its colour, the higher rank wins.
         await Hook("script", ("main_card", "BL10"), ("cards", "RS4,RP10"));
         var blinked = new HashSet<string>();
+        bool covered = false;
         game.Frame += () =>
         {
             if (game.Scene != "AndarBaharPlus") return;
+            if (blinked.Count > 0 && abp.showwaitanim!.ActiveSelf) covered = true;
             foreach (var h in abp.m_AllHightlights) if (h.ActiveSelf) blinked.Add(h.Name);
             foreach (var c in abp.highlight_card) if (c.Node.GetChild(0).ActiveSelf) blinked.Add("card " + c.Node.Name);
         };
@@ -80,7 +82,8 @@ public sealed class AndarBaharPlusTableTests(BuiltContent content)
             Read(t => new[] { t.middle_card!.cards[1].Sprite, t.andar_animate_card!.cards[1].Sprite, t.bahar_animate_card!.cards[1].Sprite }));
         Until(() => game.Host.Text("Wallet") == "1240.00", "the wallet shown is not the ledger's");
         Assert.Equal(1240m, game.Sandbox.Store.GetBalance(userId).Total);
-        Assert.True(game.Host.IsVisible("WaitCover"));
+        // The cover came over the table after the result (the next round may have lifted it since).
+        Assert.True(covered);
 
         game.Tap("BackButton");
         game.WaitForScene("HomePage");

@@ -492,14 +492,17 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
 
     // ---- Result and wallet ----
 
-    public async void GetResult()
+    public void GetResult() => GetResult(RoundId);
+
+    /// <summary>The result of a given round: a reveal that outlasts its round asks for its own, not the next one's.</summary>
+    public async void GetResult(string gameId)
     {
         Log.Info("RES_Check + API-Call + Result");
         var form = new List<KeyValuePair<string, string>>
         {
             new("user_id", Prefs.GetString(PrefKeys.Id)),
             new("token", Prefs.GetString(PrefKeys.Token)),
-            new("game_id", RoundId),
+            new("game_id", gameId),
         };
         TimedBetResult reply;
         try

@@ -209,8 +209,12 @@ public sealed class AndarBaharManager : BotTable<RootObject>
         }
         if (cards.Count > endPositions.Count) Log.Warning("Andar bahar: " + cards.Count.ToString(CultureInfo.InvariantCulture) + " cards dealt, places for " + endPositions.Count.ToString(CultureInfo.InvariantCulture));
         start = false;
+        _revealed = GameState;
         yield return base.gameover();
     }
+
+    // The round being revealed: its reveal outlasts it when the next round's first states come early.
+    private RootObject? _revealed;
 
     protected override IEnumerator Reveal()
     {
@@ -220,7 +224,7 @@ public sealed class AndarBaharManager : BotTable<RootObject>
 
     public IEnumerator highlightwin()
     {
-        var round = GameState!;
+        var round = _revealed ?? GameState!;
         string winning = round.Winning;
         updatedata();
         AudioManager._instance?.PlayHighlightWinSound();
@@ -237,7 +241,7 @@ public sealed class AndarBaharManager : BotTable<RootObject>
             _cleared = false;
             Kit.MoveAllCoinsIntoTop(m_DummyObjects, m_FirstMovePosition!, m_ColliderList, winning, andaramountint, baharamountint, userprofile, profiles, startcards);
         }
-        GetResult();
+        GetResult(round.RoundId);
         ZeroOwnTexts();
         TotalBet = 0;
         if (TotalBetText.IsAlive()) TotalBetText!.Value = "0";

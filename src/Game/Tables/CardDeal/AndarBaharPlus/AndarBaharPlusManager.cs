@@ -163,8 +163,7 @@ public sealed class AndarBaharPlusManager : TimedTableProtocol<Root>
             belPlacePopUp = false;
             ShowBanner("STOP BET", 2f);
             AudioManager._instance?.PlayStopBetSound();
-            var roundId = s.RoundId;
-            StartRoutine(After(4f, () => StartRoutine(ShowCardWinner(roundId))));
+            StartRoutine(After(4f, () => StartRoutine(ShowCardWinner(s))));
         }
         else if (s.Status == "0")
         {
@@ -202,12 +201,11 @@ public sealed class AndarBaharPlusManager : TimedTableProtocol<Root>
         }));
     }
 
-    public IEnumerator ShowCardWinner(string roundId)
+    /// <summary>The reveal of the round that state ended (the next round's states may already be in).</summary>
+    public IEnumerator ShowCardWinner(Root round)
     {
         Reveals++;
         middle_card_animate = false;
-        var round = GameState;
-        if (round == null || round.RoundId != roundId) yield break;
         var blinking = new List<Node>();
         var cards = round.CardTexts;
         if (cards.Count > 0)
@@ -231,7 +229,7 @@ public sealed class AndarBaharPlusManager : TimedTableProtocol<Root>
             yield return new WaitForSeconds(0.4f);
         }
         ResultsFetched++;
-        GetResult();
+        GetResult(round.RoundId);
         if (showwaitanim.IsAlive()) showwaitanim!.SetActive(true);
         ClearCoins();
     }
