@@ -34,14 +34,16 @@ public sealed class AndarBaharPlusTableTests(BuiltContent content)
         long userId = long.Parse(account.Id, CultureInfo.InvariantCulture);
         T Read<T>(Func<AndarBaharPlusManager, T> read) => game.Host.Invoke(() => read(abp));
         void Until(Func<bool> condition, string what, float seconds = 30) =>
-            Assert.True(game.RunUntil(condition, seconds), what + "; toasts: [" + string.Join(" | ", game.Toasts) + "]; errors: [" + string.Join(" | ", game.Errors) + "]");
+            Assert.True(game.RunUntil(condition, seconds), what + "; status " + Read(t => t.Status) + " clock " + Read(t => t.timer_text!.Value) + " reveals " + Read(t => t.Reveals)
+                + "; toasts: [" + string.Join(" | ", game.Toasts) + "]; errors: [" + string.Join(" | ", game.Errors) + "]");
         async Task Hook(string path, params (string, string)[] fields)
         {
             var reply = await game.HookAsync("test/timed/" + path, [("game", TableName), .. fields]);
             Assert.Equal(200, reply.GetProperty("code").GetInt32());
         }
 
-        Until(() => Read(t => t.Status == "0" && t.StartGame && int.TryParse(t.timer_text!.Value, out int s) && s >= 4), "no betting window");
+        // Early in a window, so that the hold lands in it even when the machine is busy.
+        Until(() => Read(t => t.Status == "0" && t.StartGame && int.TryParse(t.timer_text!.Value, out int s) && s >= 8), "no betting window", 60);
         await Hook("hold", ("hold", "1"));
         Until(() => Read(t => t.Status == "0"), "the held window closed");
         string round = Read(t => t.RoundId);
