@@ -18,7 +18,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     [Fact]
     public void First_build_rebuilds_every_group()
     {
-        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "JackpotTeenPatti", "AndarBahar", "AndarBaharPlus", "Rummy"], content.Result.Rebuilt);
+        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "Rummy"], content.Result.Rebuilt);
         Assert.Empty(content.Result.Skipped);
         Assert.True(ContentBuild.IsUpToDate(content.Root));
     }
@@ -52,7 +52,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     public void Catalog_keys_resolve_to_built_groups()
     {
         var catalog = JsonSerializer.Deserialize<Catalog>(File.ReadAllBytes(Path.Combine(content.Root, "catalog.json")))!;
-        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "JackpotTeenPatti", "AndarBahar", "AndarBaharPlus", "Rummy"], catalog.Groups);
+        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "Rummy"], catalog.Groups);
         var expected = new Dictionary<string, string[]>
         {
             ["Boot"] = ["Boot"],

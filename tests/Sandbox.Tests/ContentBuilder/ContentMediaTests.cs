@@ -85,7 +85,7 @@ public sealed class ContentMediaTests(ContentFixture content)
     public void Every_sound_is_16_bit_pcm_mono_wav_and_audible()
     {
         var wavs = Sounds().ToList();
-        Assert.Equal(55, wavs.Count);
+        Assert.Equal(63, wavs.Count);
         foreach (var (_, path) in wavs)
         {
             var wave = Media.ReadWav(path);
