@@ -180,8 +180,10 @@ public sealed class RedBlackTableTests(BuiltContent content)
         at.Until(() => at.Read(t => t.reconnected), "the link did not notice the drop");
         at.Until(() => at.Read(t => !t.reconnected && t.Link!.IsConnected), "the link did not come back");
         Assert.Equal(round, at.Read(t => t.RoundId));
+        // The coins are cleared by the first state after the link is back, which may come a few
+        // frames after the link itself on a busy machine.
+        at.Until(() => left, "the coin stayed on the table after the link came back");
         Assert.Equal("100", at.Text("Own_Red/Value"));
-        Assert.True(left);
 
         await at.Hook("hold", ("hold", "0"));
         at.Until(() => at.Read(t => t.RoundId != round && t.Status == "0"), "no next round", 60);
