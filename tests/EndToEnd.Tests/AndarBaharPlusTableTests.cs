@@ -4,6 +4,8 @@ using Casino.Game.Screens;
 using Casino.Game.Tables.CardDeal.AndarBaharPlus;
 using Casino.Sandbox;
 
+using Rig = Casino.EndToEnd.Tests.TimedTableRig<Casino.Game.Tables.CardDeal.AndarBaharPlus.AndarBaharPlusManager, Casino.Game.Tables.CardDeal.AndarBaharPlus.Root>;
+
 namespace Casino.EndToEnd.Tests;
 
 /// <summary>The andar bahar plus table against the sandbox over real websockets and HTTP, time compressed on both sides.</summary>
@@ -11,42 +13,24 @@ namespace Casino.EndToEnd.Tests;
 public sealed class AndarBaharPlusTableTests(BuiltContent content)
 {
     private const string TableName = "ander_bahar_plus";
-    private const float ClockScale = 10;
-
-    private static void Compressed(SandboxOptions options) => options.Timed.Second = TimeSpan.FromMilliseconds(100);
 
     [Fact]
     public async Task A_round_takes_bets_on_a_pile_and_side_bets_then_shows_the_servers_cards_and_result_and_leaving_closes_the_link()
     {
         using var device = new TestDevice();
-        var account = await HomeScreenTests.SeedAccount(content, device, "Mira", 1000m);
-        await using var game = await GameUnderTest.StartAsync(content, device, Compressed);
-        game.WaitForHome();
-        // No tile names this table: it opens by its address, through a tile's loader as a tile would.
-        void Open() => game.Host.Invoke(() => game.Host.World.Find("Tile_RedBlack")!.GetComponent<LoaderScript>()!.CheckAndDownload(ContentScenes.Address("AndarBaharPlus")));
-        Open();
-        Assert.True(game.RunUntil(() => game.Toasts.Contains("Download Successfully..."), 30), "the table was not downloaded");
-        game.StepSeconds(0.5f);
-        Open();
-        game.WaitForScene("AndarBaharPlus");
-        game.Host.Invoke(() => game.Host.Clock.TimeScale = ClockScale);
-        var abp = game.Host.Invoke(() => game.Host.World.Find("Canvas")!.GetComponent<AndarBaharPlusManager>()!);
-        long userId = long.Parse(account.Id, CultureInfo.InvariantCulture);
-        T Read<T>(Func<AndarBaharPlusManager, T> read) => game.Host.Invoke(() => read(abp));
+        // No tile names this table: the rig opens it by its address, through a tile's loader as a tile would.
+        await using var at = await Rig.OpenAsync(content, device, "Mira", 1000m, TableName, "AndarBaharPlus", tile: null);
+        var game = at.Game;
+        var abp = at.Table;
+        long userId = at.UserId;
+        var account = at.Account;
+        T Read<T>(Func<AndarBaharPlusManager, T> read) => at.Read(read);
         void Until(Func<bool> condition, string what, float seconds = 30) =>
-            Assert.True(game.RunUntil(condition, seconds), what + "; status " + Read(t => t.Status) + " clock " + Read(t => t.timer_text!.Value) + " reveals " + Read(t => t.Reveals)
-                + "; toasts: [" + string.Join(" | ", game.Toasts) + "]; errors: [" + string.Join(" | ", game.Errors) + "]");
-        async Task Hook(string path, params (string, string)[] fields)
-        {
-            var reply = await game.HookAsync("test/timed/" + path, [("game", TableName), .. fields]);
-            Assert.Equal(200, reply.GetProperty("code").GetInt32());
-        }
+            at.Until(condition, what + "; clock " + Read(t => t.timer_text!.Value) + " reveals " + Read(t => t.Reveals), seconds);
+        async Task Hook(string path, params (string, string)[] fields) => await at.Hook(path, fields);
 
-        // Early in a window, so that the hold lands in it even when the machine is busy.
-        Until(() => Read(t => t.Status == "0" && t.StartGame && int.TryParse(t.timer_text!.Value, out int s) && s >= 8), "no betting window", 60);
-        await Hook("hold", ("hold", "1"));
-        Until(() => Read(t => t.Status == "0"), "the held window closed");
-        string round = Read(t => t.RoundId);
+        // Early in a window, so that the hold usually lands in it; the rig waits for the held round either way.
+        string round = await at.HoldBetting(t => t.StartGame && int.TryParse(t.timer_text!.Value, out int s) && s >= 8);
         Assert.False(game.Host.IsVisible("WaitCover"));
 
         (string Chip, string Button)[] bets = [("100", "bahar-btn"), ("50", "heart"), ("10", "spade")];
@@ -71,7 +55,7 @@ public sealed class AndarBaharPlusTableTests(BuiltContent content)
             foreach (var h in abp.m_AllHightlights) if (h.ActiveSelf) blinked.Add(h.Name);
             foreach (var c in abp.highlight_card) if (c.Node.GetChild(0).ActiveSelf) blinked.Add("card " + c.Node.Name);
         };
-        await Hook("hold", ("hold", "0"));
+        await at.Release();
         Until(() => game.Toasts.Any(t => t.StartsWith("congratulation", StringComparison.Ordinal)), "no result toast", 60);
 
         var result = await game.HookAsync("api/AnderBaharPlus/get_result", ("user_id", account.Id), ("token", account.Token), ("game_id", round));
