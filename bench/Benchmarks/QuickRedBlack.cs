@@ -6,13 +6,18 @@ using Casino.Engine.Platform;
 using Casino.Engine.Tweens;
 using Casino.Game.App.Config;
 using Casino.Game.Tables.CardDeal.JhandiMunda;
+using Casino.Game.Tables.CardDeal.AndarBahar;
 using Casino.Game.Tables.CardDeal.RedBlack;
 using Casino.Game.Tables.Kit;
 
 namespace Casino.Benchmarks;
 
+/// <summary>What the bench needs of one bot table: its scene, its two events and a state record of it.</summary>
+internal sealed record BenchTable<TState>(string Title, string Scene, Action<Scene> Build, string ClockEvent, string StateEvent,
+    Func<string, string, string> State, Action<BotTable<TState>>? Prepare = null) where TState : class, ITimedRound;
+
 /// <summary>
-/// "redblack [coins]": a red and black round headless, six bots throwing and the given number of
+/// "redblack [coins]", "andarbahar [coins]": a bot table's round headless, six bots throwing and the given number of
 /// coins (300 unless told) kept in flight onto the bet areas; frames timed one by one after a
 /// warm-up, allocation and gen-2 collections counted over the same frames. Also the frames from a
 /// state event's arrival to the frame that shows it.
@@ -21,19 +26,20 @@ internal static class QuickRedBlack
 {
     private const int Frames = 1200;
 
-    public static int Run(int inFlight = 300) =>
-        RunTable<RBRootObject>("red and black", RedBlackScene.Name, RedBlackScene.Build, "red_black", inFlight, _ => { });
+    public static readonly BenchTable<RBRootObject> RedBlack = new("red and black", RedBlackScene.Name, RedBlackScene.Build, "red_black_timer", "red_black_status", State);
 
-    /// <summary>"jhandimunda [coins]": the same round at the jhandi munda table, its six dice shown and drawn by the 3D pass.</summary>
-    public static int RunJhandiMunda(int inFlight = 300) =>
-        RunTable<JMRootObject>("jhandi munda", JhandiMundaScene.Name, JhandiMundaScene.Build, "jhandi_munda", inFlight, table =>
-        {
-            foreach (var die in ((JhandiMundaManager)table).m_alldice) die.Node.SetActive(true);
-        });
+    public static readonly BenchTable<RootObject> AndarBahar = new("andar bahar", AndarBaharScene.Name, AndarBaharScene.Build, "ander_bahar_timer", "ander_bahar_status",
+        (status, id) => State(status, id).Replace("\"status\":", "\"main_card\":\"RP8\",\"status\":", StringComparison.Ordinal));
 
-    /// <summary>The same busy round at any bot table; <paramref name="events"/> is the prefix of its clock and state events.</summary>
-    public static int RunTable<TState>(string title, string scene, Action<Scene> build, string events, int inFlight, Action<BotTable<TState>> prepare)
-        where TState : class, ITimedRound
+    public static readonly BenchTable<JMRootObject> JhandiMunda = new("jhandi munda", JhandiMundaScene.Name, JhandiMundaScene.Build, "jhandi_munda_timer", "jhandi_munda_status", State,
+        table => { foreach (var die in ((JhandiMundaManager)table).m_alldice) die.Node.SetActive(true); });
+
+    public static readonly BenchTable<Casino.Game.Tables.CardDeal.Baccarat.BacRoot> Baccarat = new("baccarat", Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Name,
+        Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Build, "baccarat_timer", "baccarat_status", State);
+
+    public static int Run(int inFlight = 300) => Run(RedBlack, inFlight);
+
+    public static int Run<TState>(BenchTable<TState> table, int inFlight = 300) where TState : class, ITimedRound
     {
         var folder = Directory.CreateTempSubdirectory("casino-bench-rb-").FullName;
         try
@@ -48,15 +54,15 @@ internal static class QuickRedBlack
             }, prefs);
             var links = new Links();
             host.World.SetService<ITableLinkFactory>(links);
-            host.World.Scenes.Register(scene, build);
-            host.World.Scenes.LoadScene(scene);
+            host.World.Scenes.Register(table.Scene, table.Build);
+            host.World.Scenes.LoadScene(table.Scene);
             host.Step(3);
             var rb = host.World.Find("Canvas")!.GetComponent<BotTable<TState>>()!;
             var link = links.Last!;
             host.Invoke(link.Connect);
-            host.Invoke(() => link.Send(events + "_timer", "20"));
-            host.Invoke(() => link.Send(events + "_status", State("0")));
-            host.Invoke(() => prepare(rb));
+            host.Invoke(() => link.Send(table.ClockEvent, "20"));
+            host.Invoke(() => link.Send(table.StateEvent, table.State("0", "1")));
+            host.Invoke(() => table.Prepare?.Invoke(rb));
 
             var random = new Random(7);
             var flights = new Queue<(Node Coin, long Frame)>();
@@ -105,7 +111,7 @@ internal static class QuickRedBlack
                 long b0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 Throw();
-                if (i % 60 == 0) link.Send(events + "_timer", "15");
+                if (i % 60 == 0) link.Send(table.ClockEvent, "15");
                 host.Step();
                 ticks[i] = Stopwatch.GetTimestamp() - t0;
                 if (GC.GetAllocatedBytesForCurrentThread() != b0) allocatingFrames++;
@@ -134,7 +140,7 @@ internal static class QuickRedBlack
 
             // A state event to the frame that shows it: delivered before a frame, shown by its end.
             long handled = rb.StatesHandled;
-            link.Queue(events + "_status", State("0", "4242"));
+            link.Queue(table.StateEvent, table.State("0", "4242"));
             host.Step();
             int latency = rb.StatesHandled > handled && rb.RoundId == "4242" ? 1 : -1;
 
@@ -145,7 +151,7 @@ internal static class QuickRedBlack
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine("coins made per pool: " + string.Join(", ", rb.coins.Select(p => p.Made.ToString(inv))));
             Console.WriteLine(string.Create(inv,
-                $"{title} round: {flying} coins in flight, {rb.m_DummyObjects.Count} bot coins on the table, {rb.m_Bots.Count} bots, {host.Renderer.Stats.Quads} quads drawn, {host.Renderer.Pass3D.LastDrawCount} meshes in the last 3D pass"));
+                $"{table.Title} round: {flying} coins in flight, {rb.m_DummyObjects.Count} bot coins on the table, {rb.m_Bots.Count} bots, {host.Renderer.Stats.Quads} quads drawn, {host.Renderer.Pass3D.LastDrawCount} meshes in the last 3D pass"));
             Console.WriteLine(string.Create(inv,
                 $"headless frame: {mean:0.000} ms mean, p99 {p99:0.000} ms; {allocated / (double)Frames:0} bytes allocated per frame, {allocatingFrames} of {Frames} frames allocating; gen-2 collections during the round: {gen2During}"));
             Array.Sort(tickOnly);

@@ -5,6 +5,8 @@ using Casino.Engine.Ui;
 using Casino.Game.Tables.CardDeal.Baccarat;
 using Casino.Game.Tables.CardDeal.JackpotTeenPatti;
 using Casino.Game.Tables.CardDeal.JhandiMunda;
+using Casino.Game.Tables.CardDeal.AndarBahar;
+using Casino.Game.Tables.CardDeal.AndarBaharPlus;
 using Casino.Game.Tables.CardDeal.RedBlack;
 
 namespace Casino.Desktop;
@@ -98,15 +100,45 @@ internal sealed class SmokeScript
         _steps.Enqueue(new Step("dice bet placed", () => Label("Own_Heart/Value") == "100", Shot: "17-dice-betting.png", Settle: 20));
         _steps.Enqueue(new Step("dice reveal", () => Dice() is { winners.Count: > 0 } t && t.highlights.Exists(h => h is { ActiveSelf: true }), () =>
         {
-            _host.Invoke(() => Pelk.SceneLoader.Instance?.LoadDynamicScene(Casino.Game.Scenes.RummyListScenes.PointList));
+            Click("BackButton");
         }, "18-dice-reveal.png", Settle: 2));
+        // Back home, then the andar bahar table: its download, a bet on andar while the bots throw, and its deal.
+        _steps.Enqueue(new Step("home again", () => At("HomePage") && Label("PlayerName").Length > 0, () => Click("Tile_AndarBahar"), Settle: 30));
+        _steps.Enqueue(new Step("andar bahar download", () => Toast() == "Download Successfully...", () => Click("Tile_AndarBahar")));
+        _steps.Enqueue(new Step("andar bahar betting", () => AndarBahar() is { gamestart: true, Status: "0", start: true, m_DummyObjects.Count: >= 4 }, () =>
+        {
+            Click("100");
+            Click("Area_Andar");
+        }));
+        _steps.Enqueue(new Step("andar bahar bet placed", () => Label("Own_Andar/Value") == "100", Shot: "19-andar-bahar-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("andar bahar reveal", () => AndarBahar() is { cardsRotateList.Count: > 0 } t
+            && t.cardsRotateList[^1].ActiveSelf && t.cardsRotateList.Count <= t.endPositions.Count
+            && t.cardsRotateList[^1].Position == t.endPositions[t.cardsRotateList.Count - 1].Position, () =>
+        {
+            Click("BackButton");
+        }, "20-andar-bahar-reveal.png", Settle: 2));
+        // Andar bahar plus has no tile: it opens by its address through a tile's loader.
+        _steps.Enqueue(new Step("home once more", () => At("HomePage") && Label("PlayerName").Length > 0, () => OpenByAddress("AndarBaharPlus"), Settle: 30));
+        _steps.Enqueue(new Step("andar bahar plus download", () => Toast() == "Download Successfully...", () => OpenByAddress("AndarBaharPlus")));
+        _steps.Enqueue(new Step("andar bahar plus betting", () => Plus() is { StartGame: true, Status: "0" } t && int.TryParse(t.timer_text?.Value, out int s) && s >= 4, () =>
+        {
+            Click("Chips/100");
+            Click("Board/anadr-btn");
+            Click("Chips/50");
+            Click("Board/heart");
+        }));
+        _steps.Enqueue(new Step("andar bahar plus bets placed", () => Plus() is { m_DummyObjects.Count: 2 } && !Active("Banner"), Shot: "21-andar-bahar-plus-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("andar bahar plus reveal", () => Plus() is { } t && t.m_AllHightlights.Exists(h => h.ActiveSelf), () =>
+        {
+            _host.Invoke(() => Pelk.SceneLoader.Instance?.LoadDynamicScene(Casino.Game.Scenes.RummyListScenes.PointList));
+        }, "22-andar-bahar-plus-reveal.png", Settle: 2));
         _steps.Enqueue(new Step("point rummy list", () => At(Casino.Game.Scenes.RummyListScenes.PointList) && Active("Tables/Viewport/Content/Row_1/PlayButton"),
-            () => Click("Tables/Viewport/Content/Row_1/PlayButton"), "19-point-list.png"));
+            () => Click("Tables/Viewport/Content/Row_1/PlayButton"), "23-point-list.png"));
         _steps.Enqueue(new Step("dealt rummy hand", () => At("Rummy_13") && Hand() is { canplay: true, spawnedCards.Count: 13 }, () =>
         {
             LogTableFrames();
             host.Quit();
-        }, "20-rummy-hand.png", Settle: 30));
+        }, "24-rummy-hand.png", Settle: 30));
         host.FrameDrawn += OnFrame;
     }
 
@@ -136,6 +168,12 @@ internal sealed class SmokeScript
     private BaccaratManager? Baccarat() => _host.World.Find("Canvas")?.GetComponent<BaccaratManager>();
 
     private JPTSocketManager? Jackpot() => _host.World.Find("Canvas")?.GetComponent<JPTSocketManager>();
+    private AndarBaharPlusManager? Plus() => _host.World.Find("Canvas")?.GetComponent<AndarBaharPlusManager>();
+
+    private void OpenByAddress(string scene) =>
+        _host.Invoke(() => Find("Tile_RedBlack")?.GetComponent<Casino.Game.Screens.LoaderScript>()?.CheckAndDownload(Casino.Game.Screens.ContentScenes.Address(scene)));
+
+    private AndarBaharManager? AndarBahar() => _host.World.Find("Canvas")?.GetComponent<AndarBaharManager>();
 
     /// <summary>The tables' windows shortened for the run, so that one round of each fits its budget.</summary>
     public static void ShortRounds(Casino.Sandbox.SandboxOptions options)
@@ -144,6 +182,8 @@ internal sealed class SmokeScript
         options.Timed.Lengths["baccarat"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
         options.Timed.Lengths["jackpot"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 14);
         options.Timed.Lengths["jhandi_munda"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
+        options.Timed.Lengths["ander_bahar"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 14);
+        options.Timed.Lengths["ander_bahar_plus"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 14);
     }
 
     private bool Active(string path) => Find(path) is { ActiveInHierarchy: true };
@@ -169,7 +209,7 @@ internal sealed class SmokeScript
     {
         foreach (var (scene, times) in _frames)
         {
-            if (scene is not ("HomePage" or "RedBlack" or "Baccarat" or "JackpotTeenPatti" or "JhandiMunda" or "JhandiMunda, dice shown") || times.Count == 0) continue;
+            if (scene is not ("HomePage" or "RedBlack" or "Baccarat" or "JackpotTeenPatti" or "JhandiMunda" or "JhandiMunda, dice shown" or "AndarBahar" or "AndarBaharPlus") || times.Count == 0) continue;
             var sorted = times.Order().ToArray();
             double p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,

@@ -86,7 +86,7 @@ internal static class Table
         Gfx.Vignette(c, Width, Height, 190, 0.5f);
     }
 
-    private static void Rail(SKCanvas c)
+    internal static void Rail(SKCanvas c)
     {
         var oval = new SKRect(960 - 1300, -560, 960 + 1300, 190);
         using var leather = new SKPath();

@@ -21,6 +21,8 @@ internal static class ContentGroups
         new("Login-Home", ["LoginRegister.scene", "HomePage.scene", .. LoginHomeGroup.StandInScenes], LoginHomeGroup.Describe),
         new("RedBlack", ["RedBlack.scene"], RedBlackGroup.Describe),
         new("Baccarat", ["Baccarat.scene"], BaccaratGroup.Describe),
+        new("AndarBahar", ["AndarBahar.scene"], AndarBaharGroup.Describe),
+        new("AndarBaharPlus", ["AndarBaharPlus.scene"], AndarBaharPlusGroup.Describe),
         new("JackpotTeenPatti", ["JackpotTeenPatti.scene"], JackpotGroup.Describe),
         new("Rummy", ["Rummy_13.scene", "Pool_Rummy.scene", "DealRummy.scene", .. RummyGroup.ListScenes], RummyGroup.Describe),
     ];
@@ -59,7 +61,7 @@ internal static class LoginHomeGroup
     public static readonly string[] StandInScenes =
     [
         "TeenPatti_GamePlay.scene",
-        "PokerGamePlay.scene", "AndarBahar.scene", "AndarBaharPlus.scene",
+        "PokerGamePlay.scene",
         "DragonTiger.scene", "SevenUpDown.scene",
         "HeadTails.scene", "ColorPrediction.scene", "ColorVerticle.scene", "Roulette.scene", "AnimalRoulette.scene",
         "CarRoulette.scene", "Aviator.scene", "Slot.scene",
@@ -243,6 +245,73 @@ internal static class JhandiMundaGroup
             g.Sprite("Seat_Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
         }
         TableKitSounds.AddTo(g);
+    }
+}
+
+/// <summary>The andar bahar table: felt, the whole deck, pile plates, shoe, chips and coins, banner, popup, seats, strip and table sounds.</summary>
+internal static class AndarBaharGroup
+{
+    public static void Describe(GroupContent g, FontSet fonts)
+    {
+        g.Sprite("TableBackground", AndarBaharArt.Width, AndarBaharArt.Height, c => AndarBaharArt.Felt(c, fonts));
+        // Named as the server names the cards, lower-cased: suit code and rank with nothing between ("bl10").
+        foreach (var (code, glyph, red) in Cards.Suits)
+            foreach (var rank in Cards.Ranks)
+                g.Sprite(code + rank, Cards.Width, Cards.Height, c => Cards.Face(c, fonts, rank, glyph, red));
+        g.Sprite("Card_Back", Cards.Width, Cards.Height, c => Cards.Back(c, fonts));
+        g.Sprite("AndarPlate", AndarBaharArt.PlateW, AndarBaharArt.PlateH, c => AndarBaharArt.Plate(c, fonts, "ANDAR", new SKColor(0x2A, 0x70, 0xD0), new SKColor(0x0C, 0x2A, 0x6A)));
+        g.Sprite("BaharPlate", AndarBaharArt.PlateW, AndarBaharArt.PlateH, c => AndarBaharArt.Plate(c, fonts, "BAHAR", new SKColor(0xD8, 0x34, 0x2C), new SKColor(0x6A, 0x0A, 0x0C)));
+        g.Sprite("Shoe", AndarBaharArt.ShoeW, AndarBaharArt.ShoeH, c => AndarBaharArt.Shoe(c, fonts));
+        g.Sprite("Strip_Andar", RedBlackArt.StripSize, RedBlackArt.StripSize, c => AndarBaharArt.StripDot(c, fonts, andar: true));
+        g.Sprite("Strip_Bahar", RedBlackArt.StripSize, RedBlackArt.StripSize, c => AndarBaharArt.StripDot(c, fonts, andar: false));
+        BotTableKitArt.AddTo(g, fonts);
+        TableKitSounds.AddTo(g);
+    }
+}
+
+/// <summary>The andar bahar plus table: felt, the whole deck, reel frames, clock ring, bet plates, highlights, chips, coins, banner and sounds.</summary>
+internal static class AndarBaharPlusGroup
+{
+    public static void Describe(GroupContent g, FontSet fonts)
+    {
+        g.Sprite("TableBackground", AndarBaharPlusArt.Width, AndarBaharPlusArt.Height, c => AndarBaharPlusArt.Felt(c, fonts));
+        foreach (var (code, glyph, red) in Cards.Suits)
+            foreach (var rank in Cards.Ranks)
+                g.Sprite(code + rank, Cards.Width, Cards.Height, c => Cards.Face(c, fonts, rank, glyph, red));
+        g.Sprite("Card_Back", Cards.Width, Cards.Height, c => Cards.Back(c, fonts));
+        g.Sprite("ReelFrame", AndarBaharPlusArt.FrameW, AndarBaharPlusArt.FrameH, AndarBaharPlusArt.ReelFrame);
+        g.Sprite("Ring", AndarBaharPlusArt.RingSize, AndarBaharPlusArt.RingSize, AndarBaharPlusArt.Ring);
+        var s = AndarBaharPlusArt.PlateSize;
+        g.Sprite("PlateAndar", s, s, c => AndarBaharPlusArt.Plate(c, new SKColor(0x2A, 0x70, 0xD0), new SKColor(0x0C, 0x2A, 0x6A)), AndarBaharPlusArt.PlateBorder);
+        g.Sprite("PlateBahar", s, s, c => AndarBaharPlusArt.Plate(c, new SKColor(0xD8, 0x34, 0x2C), new SKColor(0x6A, 0x0A, 0x0C)), AndarBaharPlusArt.PlateBorder);
+        g.Sprite("PlateCard", s, s, c => AndarBaharPlusArt.Plate(c, new SKColor(0xFF, 0xFB, 0xF0), new SKColor(0xE4, 0xDC, 0xC8)), AndarBaharPlusArt.PlateBorder);
+        g.Sprite("PlateSide", s, s, c => AndarBaharPlusArt.Plate(c, new SKColor(0xF6, 0xD8, 0x7A), new SKColor(0xC8, 0x94, 0x30)), AndarBaharPlusArt.PlateBorder);
+        g.Sprite("Highlight", RedBlackArt.HighlightSize, RedBlackArt.HighlightSize, RedBlackArt.Highlight, RedBlackArt.HighlightBorder);
+        BotTableKitArt.AddTo(g, fonts);
+        TableKitSounds.AddTo(g);
+    }
+}
+
+/// <summary>The pieces every bot table's screen has around its felt: chips, coins, banner, popup, seats, clock.</summary>
+internal static class BotTableKitArt
+{
+    public static void AddTo(GroupContent g, FontSet fonts)
+    {
+        foreach (var (value, color) in Chips.Values)
+            g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
+        foreach (var (value, color) in Chips.Values)
+            g.Sprite("Coin_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), RedBlackArt.CoinSize, RedBlackArt.CoinSize, c => RedBlackArt.Coin(c, fonts, value, color));
+        g.Sprite("Banner", RedBlackArt.BannerWidth, RedBlackArt.BannerHeight, RedBlackArt.Banner);
+        g.Sprite("ResultPopup", RedBlackArt.PopupWidth, RedBlackArt.PopupHeight, c => RedBlackArt.Popup(c, fonts));
+        g.Sprite("Seat", RedBlackArt.SeatWidth, RedBlackArt.SeatHeight, RedBlackArt.Seat);
+        g.Sprite("Clock", RedBlackArt.ClockSize, RedBlackArt.ClockSize, RedBlackArt.Clock);
+        g.Sprite("ChipGlow", RedBlackArt.GlowSize, RedBlackArt.GlowSize, RedBlackArt.ChipGlow);
+        g.Sprite("OnlinePlayers", RedBlackArt.IconSize, RedBlackArt.IconSize, RedBlackArt.Players);
+        for (var i = 0; i < Lobby.AvatarCount; i++)
+        {
+            var index = i;
+            g.Sprite("Seat_Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
+        }
     }
 }
 

@@ -14,6 +14,8 @@ public static class GameArt
     public const string Baccarat = "Baccarat";
     public const string JackpotTeenPatti = "JackpotTeenPatti";
     public const string JhandiMunda = "JhandiMunda";
+    public const string AndarBahar = "AndarBahar";
+    public const string AndarBaharPlus = "AndarBaharPlus";
 
     /// <summary>The point, pool and deal rummy tables' cards, hand pieces and sounds.</summary>
     public const string Rummy = "Rummy";
@@ -31,6 +33,8 @@ public static class GameArt
         new(Baccarat, HasSounds: true),
         new(JackpotTeenPatti, HasSounds: true),
         new(JhandiMunda, HasSounds: true),
+        new(AndarBahar, HasSounds: true),
+        new(AndarBaharPlus, HasSounds: true),
         new(Rummy, HasSounds: true),
     ];
 

@@ -18,8 +18,6 @@ public static class GameScenes
         ("DealRummy", "Deal Rummy"),
         ("TeenPatti_GamePlay", "Teen Patti"),
         ("PokerGamePlay", "Poker"),
-        ("AndarBahar", "Andar Bahar"),
-        ("AndarBaharPlus", "Andar Bahar Plus"),
         ("DragonTiger", "Dragon Tiger"),
         ("SevenUpDown", "7 Up Down"),
         ("HeadTails", "Head & Tail"),

@@ -55,7 +55,7 @@ internal static class TimedEndpoints
                     bet_id = betId,
                     wallet = WalletBalance.Format(balance.Total),
                 }),
-                TimedBetRefusal.NotCovered => ApiReply.Send(NotEnoughBalance),
+                TimedBetRefusal.NotCovered => ApiReply.Send(game.NotCoveredCode == NotEnoughBalance.Code ? NotEnoughBalance : new ApiReply { Code = game.NotCoveredCode, Message = NotEnoughBalance.Message }),
                 _ => ApiReply.Send(BettingClosed),
             };
         });

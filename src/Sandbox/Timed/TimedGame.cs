@@ -33,6 +33,9 @@ internal sealed record TimedGame
     /// <summary>Whether the table has a "cancel_bet" call.</summary>
     public bool HasCancel { get; init; } = true;
 
+    /// <summary>The code of a <c>place_bet</c> refused for a stake above the wallet (406, 402 at some tables).</summary>
+    public int NotCoveredCode { get; init; } = 406;
+
     /// <summary>The round lengths when the settings name none.</summary>
     public required TimedLengths Lengths { get; init; }
 

@@ -264,7 +264,7 @@ internal sealed class TimedTable : IAsyncDisposable
             lock (_gate)
                 _secondsLeft = 1;
             await BroadcastAsync(Game.ClockEvent, Text(1));
-            var outcome = TakeScript() ?? round.Outcome;
+            var outcome = TakeScript() is { } script ? KeepOpenFields(script, round.Outcome) : round.Outcome;
             Settle(round, outcome);
             lock (_gate)
             {
@@ -334,6 +334,20 @@ internal sealed class TimedTable : IAsyncDisposable
             // Left open, the round is voided when the sandbox next starts.
             _log.LogError(ex, "Timed table {Table}: an unfinished round could not be voided", Game.Name);
         }
+    }
+
+    /// <summary>
+    /// A script cannot change what the players saw while betting (the joker of a round): the
+    /// shape's open fields stay the round's own.
+    /// </summary>
+    private TimedOutcome KeepOpenFields(TimedOutcome script, TimedOutcome dealt)
+    {
+        if (Game.Shape.OpenFields.Count == 0)
+            return script;
+        var fields = new Dictionary<string, string>(script.Fields, StringComparer.Ordinal);
+        foreach (var field in Game.Shape.OpenFields)
+            fields[field] = dealt.Field(field);
+        return script with { Fields = fields };
     }
 
     private TimedOutcome? TakeScript()

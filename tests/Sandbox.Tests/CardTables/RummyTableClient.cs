@@ -17,13 +17,14 @@ internal sealed class RummySandbox : IAsyncDisposable
     public HttpClient Http { get; } = new() { Timeout = TimeSpan.FromSeconds(30) };
     internal CapturingLoggerProvider Logs { get; private init; } = new();
 
-    public static async Task<RummySandbox> StartAsync(int turnSeconds = 30)
+    public static async Task<RummySandbox> StartAsync(int turnSeconds = 1500)
     {
         var logs = new CapturingLoggerProvider();
         var data = new TempFolder();
         var options = SocketFixture.Options(data.Path, logs);
         options.EnableTestHooks = true;
-        // Fast seconds, but a turn long enough in real time for a test on a busy machine.
+        // Fast seconds, but a turn long enough in real time (30 s) that a busy machine never lets the
+        // player's turn run out between two of his moves.
         options.CardTables = new CardTableTiming
         {
             Second = TimeSpan.FromMilliseconds(20),

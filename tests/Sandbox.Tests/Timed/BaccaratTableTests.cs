@@ -10,8 +10,9 @@ public sealed class BaccaratTableTests
     public async Task The_clock_request_under_andar_bahars_name_joins_the_broadcast_and_the_result_state_carries_the_coup_in_the_screens_places()
     {
         await using var sandbox = await TimedSandbox.StartAsync(TimeSpan.FromMilliseconds(50), new TimedLengths(3, 2));
-        var script = await sandbox.PostAsync("test/timed/script", ("game", BaccaratRules.Name), ("cards", "RP_3,BP_2,BL_3,RS_2,BL_5"));
-        Assert.Equal(200, script.GetProperty("code").GetInt32());
+        // Held until this socket has seen a window open, so that the scripted round is one it watches
+        // close even when connecting takes longer than a round.
+        await Hold(sandbox, true);
         await using var raw = await RawSocket.ConnectAsync(sandbox.Host.BaseAddress);
         await raw.JoinAsync("/baccarat");
         await raw.SendAsync("42/baccarat,[\"ander_bahar_timer\",\"ander_bahar_timer\"]");
@@ -34,7 +35,13 @@ public sealed class BaccaratTableTests
             var status = arg.GetProperty("game_data")[0].GetProperty("status").GetString();
             if (status == "0")
             {
-                open ??= arg;
+                if (open is null)
+                {
+                    open = arg;
+                    var script = await sandbox.PostAsync("test/timed/script", ("game", BaccaratRules.Name), ("cards", "RP_3,BP_2,BL_3,RS_2,BL_5"));
+                    Assert.Equal(200, script.GetProperty("code").GetInt32());
+                    await Hold(sandbox, false);
+                }
                 continue;
             }
             over = arg;
@@ -57,5 +64,11 @@ public sealed class BaccaratTableTests
         Assert.Equal(["RP_3", "BP_2", "BL_3", "RS_2", "", "BL_5"], cards.Select(c => c.GetProperty("card").GetString()));
         Assert.All(cards, c => Assert.Equal(round.GetProperty("id").GetString(), c.GetProperty("baccarat_id").GetString()));
         Assert.NotNull(before);
+    }
+
+    private static async Task Hold(TimedSandbox sandbox, bool held)
+    {
+        var reply = await sandbox.PostAsync("test/timed/hold", ("game", BaccaratRules.Name), ("hold", held ? "1" : "0"));
+        Assert.Equal(200, reply.GetProperty("code").GetInt32());
     }
 }

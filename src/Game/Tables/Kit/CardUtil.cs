@@ -30,6 +30,24 @@ public static class CardUtil
     }
 
     /// <summary>
+    /// Deals cards one after another: each starts on <paramref name="startPosition"/>, is shown and
+    /// moves to the end place of its index in 0.2 s; the next leaves when it has arrived. Cards
+    /// without a place stay where they are, hidden.
+    /// </summary>
+    public static IEnumerator MoveAllCards(IReadOnlyList<Node> cards, IReadOnlyList<Node> endPositions, Node startPosition, float perCard = 0.2f)
+    {
+        for (int i = 0; i < cards.Count && i < endPositions.Count; i++)
+        {
+            var card = cards[i];
+            if (!card.IsAlive() || !endPositions[i].IsAlive() || !startPosition.IsAlive()) continue;
+            SetCardState(card, startPosition);
+            card.SetActive(true);
+            PlayCardFlipSound();
+            yield return AnimateCard(card, endPositions[i], perCard);
+        }
+    }
+
+    /// <summary>
     /// Turns a card over: a quarter turn to its edge in half the time, the picture swapped there,
     /// the rest of the turn to <paramref name="rotation"/>, then its x scale set to <paramref name="scale"/>
     /// (negative with a half turn, so the turned face reads the right way round).

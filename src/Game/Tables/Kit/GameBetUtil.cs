@@ -104,6 +104,82 @@ public sealed class GameBetUtil
             if (coin.IsAlive()) coin.DOScale(landed, 0.2f);
         });
 
+    /// <summary>
+    /// The end-of-round collection: every second coin from the front leaves at once (about a
+    /// third), the rest gather on <paramref name="firstMovePosition"/>, spread over the winning
+    /// area, and go on to the seats: up to ten to the player when the player staked, the others to
+    /// random bot seats. <paramref name="arrived"/> runs for every coin that reaches a seat.
+    /// </summary>
+    public void MoveAllCoinsIntoTop(List<Node> dummyObjects, Node firstMovePosition, IReadOnlyList<Node> colliderList, string winning,
+        decimal andarAmount, decimal baharAmount, Node? userProfile, IReadOnlyList<Node> profiles, Action? arrived)
+    {
+        for (int i = 0; i < dummyObjects.Count / 2; i++)
+        {
+            PooledCoin.Release(dummyObjects[i]);
+            dummyObjects.RemoveAt(i);
+        }
+        if (!int.TryParse(winning, NumberStyles.Integer, CultureInfo.InvariantCulture, out int index) || index < 0 || index >= colliderList.Count)
+        {
+            Log.Warning("Coin collection: no winning area " + winning);
+            return;
+        }
+        var area = colliderList[index];
+        bool staked = andarAmount > 0 || baharAmount > 0;
+        int toPlayer = 0;
+        bool gathered = false, spread = false;
+        foreach (var coin in dummyObjects.ToArray())
+        {
+            if (!coin.IsAlive()) continue;
+            coin.DOKill();
+            Flights?.Cancel(coin);
+            coin.SetParent(firstMovePosition, worldPositionStays: true);
+            coin.DOLocalMove(Vector3.Zero, 0.6f).OnComplete(() =>
+            {
+                if (!coin.IsAlive() || !area.IsAlive()) return;
+                if (!gathered)
+                {
+                    gathered = true;
+                    AudioManager._instance?.PlayCoinDrop();
+                }
+                coin.SetParent(area, worldPositionStays: true);
+                coin.DOLocalMove(GetRandomPositionInCollider(area), 0.6f).OnComplete(() =>
+                {
+                    if (!coin.IsAlive()) return;
+                    if (!spread)
+                    {
+                        spread = true;
+                        AudioManager._instance?.PlayCoinDrop();
+                    }
+                    Node? seat;
+                    if (toPlayer < 10 && staked && userProfile.IsAlive())
+                    {
+                        toPlayer++;
+                        seat = userProfile;
+                    }
+                    else seat = profiles.Count > 0 ? profiles[_random.Next(profiles.Count)] : null;
+                    MoveCoinToSeat(coin, seat, dummyObjects, arrived);
+                });
+            });
+        }
+    }
+
+    private static void MoveCoinToSeat(Node coin, Node? seat, List<Node> dummyObjects, Action? arrived)
+    {
+        void Done()
+        {
+            dummyObjects.Remove(coin);
+            PooledCoin.Release(coin);
+            arrived?.Invoke();
+        }
+        if (seat is not { IsDestroyed: false } s)
+        {
+            Done();
+            return;
+        }
+        coin.SetParent(s, worldPositionStays: true);
+        coin.DOLocalMove(Vector3.Zero, 0.7f).OnComplete(Done);
+    }
+
     /// <summary>A point inside the area's rectangle, in its local coordinates.</summary>
     public Vector3 GetRandomPositionInCollider(Node area)
     {

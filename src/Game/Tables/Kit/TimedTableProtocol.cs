@@ -32,6 +32,8 @@ public enum StateStep
     RevealGate,
     /// <summary>The stakes by round id and the round id stored, on every state whatever its status.</summary>
     Stakes,
+    /// <summary>A table's own handling of the state, for a table whose round does not follow the reference steps.</summary>
+    Table,
 }
 
 /// <summary>
@@ -184,12 +186,16 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             Log.Info("RES_CHECK Timmer:" + payload);
             Stopshowwait();
             if (timertext.IsAlive()) timertext!.Value = payload;
+            OnTick(payload);
         }
         catch (Exception e)
         {
             Log.Error("Clock handler failed: " + e.GetType().Name + ": " + e.Message);
         }
     }
+
+    /// <summary>After each tick is shown (a table with more than the clock text).</summary>
+    protected virtual void OnTick(string payload) { }
 
     /// <summary>The first tick of a betting window opens it on the device.</summary>
     public virtual void Stopshowwait()
@@ -245,6 +251,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             case StateStep.Cards: CollectCards(s); break;
             case StateStep.RevealGate: RevealGateStep(s); break;
             case StateStep.Stakes: StakesStep(s); break;
+            case StateStep.Table: TableStep(s); break;
         }
     }
 
@@ -252,6 +259,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
     {
         if (s.Status == "0")
         {
+            OnBettingState(s);
             if (!online)
             {
                 online = true;
@@ -332,6 +340,12 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
     protected virtual void CollectCards(TState s) { }
 
     protected virtual void OnBettingOpened() { }
+
+    /// <summary>The table's own step, where its order names one.</summary>
+    protected virtual void TableStep(TState s) { }
+
+    /// <summary>Every state "0", before the betting step's own work (a table clears its last deal here).</summary>
+    protected virtual void OnBettingState(TState s) { }
 
     protected virtual void OnBettingClosed() { }
 
@@ -503,14 +517,17 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
 
     // ---- Result and wallet ----
 
-    public async void GetResult()
+    public void GetResult() => GetResult(RoundId);
+
+    /// <summary>The result of a given round: a reveal that outlasts its round asks for its own, not the next one's.</summary>
+    public async void GetResult(string gameId)
     {
         Log.Info("RES_Check + API-Call + Result");
         var form = new List<KeyValuePair<string, string>>
         {
             new("user_id", Prefs.GetString(PrefKeys.Id)),
             new("token", Prefs.GetString(PrefKeys.Token)),
-            new("game_id", RoundId),
+            new("game_id", gameId),
         };
         TimedBetResult reply;
         try
