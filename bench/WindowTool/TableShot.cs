@@ -14,8 +14,9 @@ namespace Casino.WindowTool;
 
 /// <summary>
 /// "table [--variant point|pool|deal] [--screenshot FILE] [window switches]": a rummy table with six
-/// players drawn from a made-up state, the player's hand dealt, then the round's result panel ("-result"
-/// added to the name), so the table can be looked at without a server.
+/// players drawn from a made-up state, the player's hand dealt; then his own turn with the piles' glows,
+/// the menu and the finish dialog open ("-menu" added to the name); then the round's result panel
+/// ("-result"), so the table can be looked at without a server.
 /// </summary>
 internal static class TableShot
 {
@@ -68,6 +69,22 @@ internal static class TableShot
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(shot))!);
             host.SaveScreenshot(Path.GetFullPath(shot));
             host.RunOneFrame();
+            // the player's own turn with the piles' glows, the menu open and the finish dialog asked for
+            host.Invoke(() =>
+            {
+                Draw(session, State(1, "", chaal: Me));
+                session.openclosepanel(parts.MenuPanel!);
+                parts.Hand.FinishDialog.SetActive(true);
+            });
+            Frames(host, 1.5);
+            host.SaveScreenshot(Path.GetFullPath(Path.ChangeExtension(shot, null) + "-menu.png"));
+            host.RunOneFrame();
+            host.Invoke(() =>
+            {
+                session.openclosepanel(parts.MenuPanel!);
+                parts.Hand.FinishDialog.SetActive(false);
+            });
+            host.RunOneFrame();
             host.Invoke(() => Draw(session, State(2, RoundEnd)));
             Frames(host, 1.5);
             host.SaveScreenshot(Path.GetFullPath(Path.ChangeExtension(shot, null) + "-result.png"));
@@ -92,14 +109,14 @@ internal static class TableShot
         + string.Join(",", new[] { ("1001", "RP_4 RP_5|BL_2 BL_J BL_Q|RS_3 RS_7|BP_6 BP_8 BP_10 BP_Q"), ("1003", "RP_A RP_2 RP_3|BL_5 BL_6 JKR1|RS_9 BL_9 BP_9|RP_K BL_K RS_K BP_K"), ("1004", "RP_7 RP_8 RP_9|BL_3 BL_4|RS_J RS_Q RS_K|BP_2 BP_3 BP_4 BP_A"), ("1005", ""), ("1006", "RS_2 RS_5|BL_7 BL_8|RP_10 RP_J|BP_5 BP_7 BP_J BP_K") }
             .Select(u => "{\"user\":{\"user_id\":\"" + u.Item1 + "\",\"cards\":[" + (u.Item2.Length > 0 ? Cards(u.Item2) : "") + "]}}")) + "]";
 
-    private static string State(int status, string extra)
+    private static string State(int status, string extra, string chaal = "1004")
     {
         var ids = new[] { "1001", "1002", Me, "1004", "1005", "1006" };
         var users = string.Join(",", ids.Select((id, i) => $"{{\"user_id\":\"{id}\",\"name\":\"{Names[i]}\",\"wallet\":\"{1200 + i * 135}.50\"}}"));
         var game = string.Join(",", new[] { "1001", Me, "1004", "1005", "1006" }.Select((id, i) =>
             $"{{\"user_id\":\"{id}\",\"packed\":\"{(id == "1005" ? 1 : 0)}\",\"name\":\"{Names[Array.IndexOf(ids, id)]}\",\"score\":\"{(id == Me ? 0 : 20 + i * 9)}\",\"win\":\"{(id == Me ? "12.40" : "-3.10")}\"}}"));
         return "{\"table_users\":[" + users + "],\"table_detail\":{\"boot_value\":\"40.00\"},\"active_game_id\":\"4521\",\"game_status\":" + status.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            + ",\"game_users\":[" + game + "],\"chaal\":\"1004\",\"drop_card\":[{\"card\":\"BL_4\"}],\"joker\":\"RS_4\"" + extra + "}";
+            + ",\"game_users\":[" + game + "],\"chaal\":\"" + chaal + "\",\"drop_card\":[{\"card\":\"BL_4\"}],\"joker\":\"RS_4\"" + extra + "}";
     }
 
     private static void Frames(RaylibHost host, double seconds)

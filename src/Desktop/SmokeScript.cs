@@ -134,11 +134,13 @@ internal sealed class SmokeScript
         }, "22-andar-bahar-plus-reveal.png", Settle: 2));
         _steps.Enqueue(new Step("point rummy list", () => At(Casino.Game.Scenes.RummyListScenes.PointList) && Active("Tables/Viewport/Content/Row_1/PlayButton"),
             () => Click("Tables/Viewport/Content/Row_1/PlayButton"), "23-point-list.png"));
-        _steps.Enqueue(new Step("dealt rummy hand", () => At("Rummy_13") && Hand() is { canplay: true, spawnedCards.Count: 13 }, () =>
+        _steps.Enqueue(new Step("dealt rummy hand", () => At("Rummy_13") && Hand() is { canplay: true, spawnedCards.Count: 13 }, () => Click("MenuButton"),
+            "24-rummy-hand.png", Settle: 30));
+        _steps.Enqueue(new Step("rummy table menu", () => At("Rummy_13") && Active("MenuPanel"), () =>
         {
             LogTableFrames();
             host.Quit();
-        }, "24-rummy-hand.png", Settle: 30));
+        }, "25-rummy-menu.png", Settle: 12));
         host.FrameDrawn += OnFrame;
     }
 

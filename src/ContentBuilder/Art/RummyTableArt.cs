@@ -8,6 +8,10 @@ internal static class RummyTableArt
     public const int SeatWidth = 220, SeatHeight = 250;
     public const int BadgeWidth = 180, BadgeHeight = 52;
 
+    /// <summary>The pile glow: a pile's place with room round it for the halo to fade out.</summary>
+    public const int GlowPad = 40;
+    public const int GlowWidth = Rummy.PileWidth + 2 * GlowPad, GlowHeight = Rummy.PileHeight + 2 * GlowPad;
+
     /// <summary>A dark room, an oval table with a leather rail and green felt under a warm lamp.</summary>
     public static void Felt(SKCanvas c)
     {
@@ -62,5 +66,28 @@ internal static class RummyTableArt
             c.DrawPath(shape, fill);
         using var line = Gfx.Stroke(new SKColor(0xFF, 0xF1, 0xB0, 200), 2);
         c.DrawPath(shape, line);
+    }
+
+    /// <summary>
+    /// The hint round a pile worth touching: a warm gold halo that fades outwards from a bright rim
+    /// traced round the card's place; the middle stays clear so the pile shows through.
+    /// </summary>
+    public static void PileGlow(SKCanvas c)
+    {
+        var card = new SKRect(GlowPad + 6, GlowPad + 6, GlowWidth - GlowPad - 6, GlowHeight - GlowPad - 6);
+        using var shape = Gfx.RoundRect(card, 20);
+        using var hole = Gfx.RoundRect(SKRect.Inflate(card, -4, -4), 17);
+        c.Save();
+        c.ClipPath(hole, SKClipOperation.Difference, antialias: true);
+        using (var wide = Gfx.StrokeToFill(shape, 30))
+            Gfx.Glow(c, wide, 22, new SKColor(0xFF, 0xC8, 0x3C, 200));
+        using (var near = Gfx.StrokeToFill(shape, 12))
+            Gfx.Glow(c, near, 8, new SKColor(0xFF, 0xE2, 0x80, 230));
+        using (var rim = Gfx.Stroke(new SKColor(0xFF, 0xF4, 0xC4), 4))
+            c.DrawPath(shape, rim);
+        c.Restore();
+        // Small sparkles on two corners catch the eye without hiding the card.
+        Gfx.Sparkle(c, card.Left + 4, card.Top + 4, 18, new SKColor(0xFF, 0xF8, 0xD8));
+        Gfx.Sparkle(c, card.Right - 4, card.Bottom - 4, 14, new SKColor(0xFF, 0xF8, 0xD8));
     }
 }

@@ -347,6 +347,7 @@ internal static class RummyGroup
         g.Sprite("NewGroup", Rummy.PileWidth, Rummy.PileHeight, c => Rummy.NewGroup(c, fonts));
         g.Sprite("DeclareDialog", Rummy.DialogWidth, Rummy.DialogHeight, c => Rummy.DeclareDialog(c, fonts));
         g.Sprite("TableFelt", 1920, 1080, RummyTableArt.Felt);
+        g.Sprite("PileGlow", RummyTableArt.GlowWidth, RummyTableArt.GlowHeight, RummyTableArt.PileGlow);
         g.Sprite("Seat", RummyTableArt.SeatWidth, RummyTableArt.SeatHeight, RummyTableArt.Seat);
         g.Sprite("Badge_Waiting", RummyTableArt.BadgeWidth, RummyTableArt.BadgeHeight, c => RummyTableArt.Badge(c, new SKColor(0x3A, 0x7B, 0xD5), new SKColor(0x1A, 0x3E, 0x7A)));
         g.Sprite("Badge_Dropped", RummyTableArt.BadgeWidth, RummyTableArt.BadgeHeight, c => RummyTableArt.Badge(c, new SKColor(0xDC, 0x2A, 0x3E), new SKColor(0x8E, 0x0C, 0x1E)));

@@ -70,9 +70,8 @@ public static class RummyTableScenes
         var seats = new List<RummySeat>();
         for (int i = 0; i < SeatCount; i++) seats.Add(Seat(table, i, variant, session, hand.Hand));
 
-        // the top bar: the way out, the table's line and the game's id
-        var leave = GameUi.Button(table, "LeaveButton", "Leave", GameArt.LoginHome, "ButtonRed", new Vector2(190, 72), new Vector2(-830, 490));
-        leave.OnClick.AddListener(session.leave);
+        // the top bar: the menu (with the way out), the table's line and the game's id
+        var menu = RummyTableMenu.Add(table, panels, session);
         var info = Line(table, "Info", new Vector2(520, 36), new Vector2(-620, -525), 24, GameArt.Gold);
         info.Alignment = TextAnchor.MiddleLeft;
         var gameId = Line(table, "GameId", new Vector2(360, 34), new Vector2(790, 500), 24, GameArt.Cream);
@@ -134,6 +133,9 @@ public static class RummyTableScenes
             OpenPileCanvas = openPile,
             ClosedDeckCanvas = closed,
             FlightLayer = flights,
+            MenuPanel = menu.Panel,
+            musicToggle = menu.Music,
+            soundToggle = menu.Sound,
             DeclareBackButton = declareBack,
             PackButton = hand.DropButton,
         };
@@ -219,15 +221,17 @@ public static class RummyTableScenes
         };
     }
 
-    /// <summary>A soft gold outline behind a pile, shown while the pile is worth touching.</summary>
+    /// <summary>A soft gold halo behind a pile, shown while the pile is worth touching.</summary>
     private static Node Glow(Node pile)
     {
         var glow = new Node("Glow");
-        pile.AddChild(glow);
+        // the open pile's cards come and go as its children from the second on: its glow stays under the base
+        (pile.FindChild("Base") ?? pile).AddChild(glow);
         var s = glow.AddComponent<SpriteRenderer>();
-        s.Sprite = GameArt.Sprite(GameArt.Rummy, "TickSlot");
-        s.Size = RummyHandLayout.PileSize * 1.18f;
-        s.Color = GameArt.Gold.WithAlpha(0.55f);
+        s.Sprite = GameArt.Sprite(GameArt.Rummy, "PileGlow");
+        // the art leaves 40 of its pixels round the pile's place for the halo (200 pixels a unit)
+        s.Size = RummyHandLayout.PileSize + new Vector2(0.4f, 0.4f);
+        s.Color = s.Sprite != null ? ColorF.White : GameArt.Gold.WithAlpha(0.55f);
         s.SortingOrder = -1;
         glow.SetActive(false);
         return glow;

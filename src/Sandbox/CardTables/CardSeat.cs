@@ -28,6 +28,9 @@ public sealed class CardSeat
     /// <summary>The player asked to leave during a game; the chair is freed when the round ends.</summary>
     public bool Leaving { get; internal set; }
 
+    /// <summary>Table seconds the chair is still kept for a player whose link dropped; 0 while he is connected.</summary>
+    public int AwayLeft { get; internal set; }
+
     public bool IsEmpty => UserId == 0;
 
     public bool IsHuman => !IsEmpty && !IsBot;
@@ -40,6 +43,7 @@ public sealed class CardSeat
         ProfilePic = profilePic;
         Mobile = mobile;
         Leaving = false;
+        AwayLeft = 0;
     }
 
     internal void Clear()
@@ -51,5 +55,6 @@ public sealed class CardSeat
         Mobile = "";
         Client = null;
         Leaving = false;
+        AwayLeft = 0;
     }
 }

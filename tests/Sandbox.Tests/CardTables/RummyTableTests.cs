@@ -228,6 +228,54 @@ public sealed class RummyTableTests
         Assert.Equal(200, free.GetProperty("code").GetInt32());
     }
 
+    [Fact]
+    public async Task A_player_whose_link_drops_keeps_his_seat_and_hand_for_a_turns_length_and_is_stood_up_after_it()
+    {
+        // 500 table seconds of 20 ms: a link may stay away ten real seconds and find its chair
+        await using var sandbox = await RummySandbox.StartAsync(turnSeconds: 500);
+        var user = await sandbox.UserAsync();
+        await sandbox.PostAsync("/test/rummy/deal", ("user_id", user.Id), ("cards", ValidHand), ("joker", "RS_4"));
+        (string, string)[] choice = [("no_of_players", "2"), ("boot_value", "40.00")];
+        string tableId, gameId;
+        await using (var first = await RummyTableClient.ConnectAsync(sandbox.Host, "/rummy", user))
+        {
+            await first.SendAsync("get-table", choice);
+            tableId = (await first.NextAsync("get-table")).GetProperty("table_data")[0].GetProperty("table_id").GetString()!;
+            var dealt = await UntilAsync(sandbox, first, tableId, s => s.GetProperty("game_status").GetInt32() == 1);
+            gameId = dealt.GetProperty("active_game_id").GetString()!;
+        }
+
+        // the link is gone, the chair is not: the list takes him back, and the same choice seats him where he sat
+        Assert.Equal(205, (await ListAsync(sandbox, user)).GetProperty("code").GetInt32());
+        var away = System.Diagnostics.Stopwatch.StartNew();
+        await using (var again = await RummyTableClient.ConnectAsync(sandbox.Host, "/rummy", user))
+        {
+            await again.SendAsync("get-table", choice);
+            var rejoined = await again.NextAsync("get-table");
+            Assert.Equal(200, rejoined.GetProperty("code").GetInt32());
+            Assert.Equal(tableId, rejoined.GetProperty("table_data")[0].GetProperty("table_id").GetString());
+            var state = await StatusAsync(sandbox, user, tableId);
+            Assert.Equal(gameId, state.GetProperty("active_game_id").GetString());
+            Assert.Equal("0", GameUser(state, user.Id).GetProperty("packed").GetString());
+            await again.SendAsync("my-card", ("gameid", gameId));
+            var hand = (await again.NextAsync("my-card")).GetProperty("cards").EnumerateArray().Select(c => c.GetProperty("card").GetString()!);
+            Assert.Equal(ValidHand.Split(',').Order(), hand.Order());
+            Assert.True(away.Elapsed < TimeSpan.FromSeconds(10), "the rejoin took longer than the chair is kept: " + away.Elapsed);
+        }
+
+        // away for good: after a turn's length he is dropped from the game and no longer sits at the table
+        away.Restart();
+        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        while ((await ListAsync(sandbox, user)).GetProperty("code").GetInt32() == 205)
+            await Task.Delay(50, wait.Token);
+        Assert.True(away.Elapsed >= TimeSpan.FromSeconds(9), "the chair was given up after " + away.Elapsed);
+        Assert.Equal(403, (await StatusAsync(sandbox, user, tableId)).GetProperty("code").GetInt32());
+        Assert.DoesNotContain(sandbox.Logs.Lines, l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Error);
+    }
+
+    private static Task<JsonElement> ListAsync(RummySandbox sandbox, (string Id, string Token) user)
+        => sandbox.PostAsync("/api/rummy/get_table_master", ("user_id", user.Id), ("token", user.Token), ("no_of_players", "2"));
+
     private static Task<JsonElement> StatusAsync(RummySandbox sandbox, (string Id, string Token) user, string tableId, string path = "/api/rummy/status")
         => sandbox.PostAsync(path, ("user_id", user.Id), ("table_id", tableId), ("game_id", ""), ("token", user.Token));
 

@@ -209,7 +209,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
         ("JokerMarker", 80, 80), ("GroupPanel_Green", 320, 80), ("GroupPanel_Red", 320, 80), ("Tick", 64, 64), ("TickSlot", 64, 64),
         ("ClosedDeck", 228, 308), ("OpenPile", 228, 308), ("FinishDesk", 228, 308), ("NewGroup", 228, 308), ("DeclareDialog", 900, 520),
         ("LobbyBackground", 1920, 1080), ("LobbyFrame", 240, 240), ("LobbyRow", 320, 120),
-        ("TableFelt", 1920, 1080), ("Seat", 220, 250), ("Badge_Waiting", 180, 52), ("Badge_Dropped", 180, 52),
+        ("TableFelt", 1920, 1080), ("PileGlow", 308, 388), ("Seat", 220, 250), ("Badge_Waiting", 180, 52), ("Badge_Dropped", 180, 52),
         .. Enumerable.Range(1, 8).Select(i => ("Seat_Avatar_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), 256, 256)),
     ];
 

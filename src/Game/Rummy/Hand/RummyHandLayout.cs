@@ -19,7 +19,8 @@ public sealed record RummyHandParts(
     Button FinishYes,
     Button FinishNo,
     Node FinishDialog,
-    Text Warning)
+    Text Warning,
+    Button? FinishWrongYes = null)
 {
     /// <summary>Shows a card as the open pile's top card (the pile's second child), replacing the one shown.</summary>
     public Node ShowOpenCard(string cardName)
@@ -155,10 +156,10 @@ public static class RummyHandLayout
         hand.sequencetick = Tick(canvas, "SequenceTick", "Sequence", new Vector2(-560, -470));
         hand.scoretick = Tick(canvas, "ScoreTick", "All Groups Valid", new Vector2(-300, -470));
 
-        var (dialog, yes, no) = FinishDialog(canvas, hand);
+        var (dialog, yes, no, wrongYes) = FinishDialog(canvas, hand, variant);
         hand.declaredialogue = dialog;
 
-        return new RummyHandParts(hand, camera, canvas, panels, group, discard, dropButton, yes, no, dialog, warning);
+        return new RummyHandParts(hand, camera, canvas, panels, group, discard, dropButton, yes, no, dialog, warning, wrongYes);
     }
 
     private static Sprite? Art(string name) => GameArt.Sprite(GameArt.Rummy, name);
@@ -216,19 +217,36 @@ public static class RummyHandLayout
         return lit.Node;
     }
 
-    private static (Node Dialog, Button Yes, Button No) FinishDialog(Node canvas, RummyHand hand)
+    private static (Node Dialog, Button Yes, Button No, Button? WrongYes) FinishDialog(Node canvas, RummyHand hand, RummyVariant variant)
     {
         var art = Art("DeclareDialog");
         // beside the finish desk, not over it: the player sees the card being declared
         var frame = UiFactory.Image(canvas, "DeclareDialog", new Vector2(900, 520), art != null ? ColorF.White : UiFactory.PanelColor, new Vector2(600, 200), art);
         frame.Node.LocalScale = new Vector3(0.7f, 0.7f, 1);
         if (art == null) frame.CornerRadius = 28;
-        GameUi.Label(frame.Node, "Question", "Declare with the card on the finish desk?", new Vector2(780, 120), new Vector2(0, 40), 36, GameArt.Cream);
-        var yes = GameUi.Button(frame.Node, "Yes", "Yes", GameArt.LoginHome, "ButtonGold", new Vector2(240, 90), new Vector2(-150, -110));
-        var no = GameUi.Button(frame.Node, "No", "No", GameArt.LoginHome, "ButtonGold", new Vector2(240, 90), new Vector2(150, -110));
+        bool point = variant == RummyVariant.Point;
+        GameUi.Label(frame.Node, "Question", "Declare with the card on the finish desk?", new Vector2(780, 120), new Vector2(0, point ? 60 : 40), 36, GameArt.Cream);
+        Button? wrongYes = null;
+        Button yes, no;
+        if (point)
+        {
+            // the point table also lets the player declare knowing the groups are wrong: the full points are lost
+            GameUi.Label(frame.Node, "WrongHint", "Groups not valid? A wrong declaration costs the full points.", new Vector2(840, 50), new Vector2(0, -20), 30, GameArt.Gold);
+            yes = GameUi.Button(frame.Node, "Yes", "Yes", GameArt.LoginHome, "ButtonGold", new Vector2(220, 90), new Vector2(-290, -120));
+            no = GameUi.Button(frame.Node, "No", "No", GameArt.LoginHome, "ButtonGold", new Vector2(220, 90), new Vector2(-40, -120));
+            wrongYes = GameUi.Button(frame.Node, "WrongYes", "Declare Anyway", GameArt.LoginHome, "ButtonRed", new Vector2(310, 90), new Vector2(250, -120));
+            wrongYes.OnClick.AddListener(hand.Finishwrongyes);
+            // the confirmation leaves nothing more to ask: the dialog goes with it
+            wrongYes.OnClick.AddListener(() => frame.Node.SetActive(false));
+        }
+        else
+        {
+            yes = GameUi.Button(frame.Node, "Yes", "Yes", GameArt.LoginHome, "ButtonGold", new Vector2(240, 90), new Vector2(-150, -110));
+            no = GameUi.Button(frame.Node, "No", "No", GameArt.LoginHome, "ButtonGold", new Vector2(240, 90), new Vector2(150, -110));
+        }
         yes.OnClick.AddListener(hand.Finishyes);
         no.OnClick.AddListener(hand.finishno);
         frame.Node.SetActive(false);
-        return (frame.Node, yes, no);
+        return (frame.Node, yes, no, wrongYes);
     }
 }

@@ -94,6 +94,11 @@ public sealed class RummyTableParts
     /// <summary>Where flying cards are drawn, above the seats.</summary>
     public required Node FlightLayer { get; init; }
 
+    /// <summary>The table's menu (music, sound, leaving), opened and closed by its button.</summary>
+    public Node? MenuPanel { get; init; }
+    public Toggle? musicToggle { get; init; }
+    public Toggle? soundToggle { get; init; }
+
     public Button? DeclareBackButton { get; init; }
     public Button? PackButton { get; init; }
 }

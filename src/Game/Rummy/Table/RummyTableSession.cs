@@ -181,6 +181,7 @@ public abstract partial class RummyTableSession : CardTableSession<RuziruvGameDa
         if (!Policy.LabelByStatus) ShowLabel(true);
         if (Policy.GlowsOnTimer) get_card = true;
         base.OnEnable();
+        GiveButtonsTheClick();
     }
 
     protected override void OnDisable()

@@ -12,6 +12,7 @@ internal sealed partial class RummyTable
 
     protected override void OnSecond()
     {
+        CountAway();
         switch (_phase)
         {
             case Phase.Waiting:

@@ -113,6 +113,7 @@ internal sealed partial class RummyTable : CardTable
                 seat.Sit(account.Id, bot: false, account.Name, account.ProfilePic, account.Mobile);
             seat.Client = client;
             seat.Leaving = false;
+            seat.AwayLeft = 0;
             if (_phase == Phase.Waiting && !_botsSeated)
                 _countdown = Timing.BotJoinSeconds;
             Send(client, "get-table", ChairsReply(account.Id, 200, "Success"));
@@ -121,13 +122,20 @@ internal sealed partial class RummyTable : CardTable
         }
     }
 
-    /// <summary>The socket went away: the chair stays the player's until he leaves.</summary>
+    /// <summary>
+    /// The socket went away: the chair stays the player's for a turn's length, so that a dropped link
+    /// he makes again (joining by the same table choice) finds him where he sat.
+    /// </summary>
     public void Disconnected(SocketClient client)
     {
         lock (Gate)
         {
             foreach (var seat in Seats.Where(s => s.Client == client))
+            {
                 seat.Client = null;
+                if (seat.IsHuman && !seat.Leaving)
+                    seat.AwayLeft = Math.Max(1, Timing.TurnSeconds);
+            }
         }
     }
 
@@ -138,23 +146,44 @@ internal sealed partial class RummyTable : CardTable
             Send(client, "leave-table", new RummyTableReply { code = 200, message = "You left the table" });
             if (SeatOf(userId) is not { } seat)
                 return;
-            if (_players.TryGetValue(seat.Index, out var player) && !player.Packed && _phase is Phase.Playing or Phase.Declaring)
-            {
-                Drop(player);
-                seat.Leaving = true;
-                seat.Client = null;
-                AfterMove();
-            }
-            else if (_phase is Phase.Playing or Phase.Declaring or Phase.RoundOver && _players.ContainsKey(seat.Index))
-            {
-                seat.Leaving = true;
-                seat.Client = null;
-            }
-            else
-            {
-                Free(seat);
-            }
+            StandUp(seat);
             Trigger(GameIdText);
+        }
+    }
+
+    /// <summary>A player away longer than a turn has left the table as if he had asked to (under the lock).</summary>
+    private void CountAway()
+    {
+        foreach (var seat in Seats.Where(s => s.AwayLeft > 0).ToList())
+        {
+            if (seat.Client is not null || --seat.AwayLeft > 0)
+                continue;
+            seat.AwayLeft = 0;
+            if (!seat.IsHuman || seat.Leaving)
+                continue;
+            StandUp(seat);
+            Trigger(GameIdText);
+        }
+    }
+
+    /// <summary>The player stands up: dropped from the game he plays, his chair freed when nothing of a round holds it.</summary>
+    private void StandUp(CardSeat seat)
+    {
+        if (_players.TryGetValue(seat.Index, out var player) && !player.Packed && _phase is Phase.Playing or Phase.Declaring)
+        {
+            Drop(player);
+            seat.Leaving = true;
+            seat.Client = null;
+            AfterMove();
+        }
+        else if (_phase is Phase.Playing or Phase.Declaring or Phase.RoundOver && _players.ContainsKey(seat.Index))
+        {
+            seat.Leaving = true;
+            seat.Client = null;
+        }
+        else
+        {
+            Free(seat);
         }
     }
 

@@ -213,6 +213,34 @@ public sealed class HandMoveTests
         Assert.Equal(home, drawn.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(RummyVariant.Point)]
+    [InlineData(RummyVariant.Pool)]
+    [InlineData(RummyVariant.Deal)]
+    public void Only_the_point_finish_dialog_offers_the_wrong_declaration_which_sends_the_card_as_confirmed_and_closes(RummyVariant variant)
+    {
+        using var rig = new HandRig(variant);
+        rig.Deal(HandRig.MixedDeal);
+        rig.Draw("rp_9");
+        rig.DragCardTo("rp_9", rig.Canvas(rig.Hand.finishholder));
+        Assert.True(rig.Parts.FinishDialog.ActiveSelf);
+        if (variant != RummyVariant.Point)
+        {
+            Assert.Null(rig.Parts.FinishWrongYes);
+            Assert.Null(rig.Parts.FinishDialog.FindChild("WrongYes"));
+            return;
+        }
+        Assert.True(rig.Host.IsVisible("HandUi/DeclareDialog/WrongYes"));
+        rig.Host.Tap("HandUi/DeclareDialog/WrongYes");
+        Assert.Equal(["get-card", "drop-card RP_9"], rig.Session.Sent);
+        Assert.True(rig.Hand.isdeclared && rig.Hand.wrongdecralre);
+        Assert.False(rig.Hand.finished);
+        Assert.False(rig.Parts.FinishDialog.ActiveSelf);
+        rig.Host.Invoke(() => rig.Hand.DiscardAfterONResponse(rig.Hand.finishdeskcard, RummyHand.FinishDeskName));
+        rig.Host.Step();
+        Assert.Equal(["get-card", "drop-card RP_9", "wrong-declare"], rig.Session.Sent);
+    }
+
     [Fact]
     public void On_the_point_table_an_invalid_hand_goes_out_as_a_wrong_declaration()
     {
