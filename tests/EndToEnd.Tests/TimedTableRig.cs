@@ -101,15 +101,42 @@ internal sealed class TimedTableRig<TTable, TState> : IAsyncDisposable
     /// <summary>
     /// Holds a betting window open and waits until the client shows that very round taking bets.
     /// On a busy machine the hold can land in the result pause, after the window the client saw;
-    /// the sandbox then holds the next round on its first tick, so this waits for the round the
-    /// server holds, not for the one the client happened to show. <paramref name="early"/> picks the
-    /// window to hold (say, some seconds left); <paramref name="ready"/> is what the held round must
-    /// show before bets go on it (say, its joker). The round id is returned.
+    /// the sandbox then holds the next round on its first tick while the client still reveals the
+    /// round before (whose end may clear the table or cover it). Such a hold is let go, and the next
+    /// round the client sees from its start is held instead. <paramref name="early"/> picks the window
+    /// to hold (say, some seconds left); <paramref name="ready"/> is what the held round must show
+    /// before bets go on it (say, its joker). The round id is returned.
     /// </summary>
     public async Task<string> HoldBetting(Func<TTable, bool>? early = null, Func<TTable, bool>? ready = null)
     {
-        Until(() => Read(t => t.Status == "0" && (early?.Invoke(t) ?? true)), "no betting window", 60);
-        await Hook("hold", ("hold", "1"));
+        const int Attempts = 5;
+        var slipped = new List<string>();
+        for (int attempt = 1; ; attempt++)
+        {
+            string seen = "";
+            Until(() =>
+            {
+                seen = Read(t => t.Status == "0" && !slipped.Contains(t.RoundId) && (early?.Invoke(t) ?? true) ? t.RoundId : "");
+                return seen.Length > 0;
+            }, "no betting window", 60);
+            await Hook("hold", ("hold", "1"));
+            string held = HeldRound();
+            if (held != seen && attempt < Attempts)
+            {
+                await Release();
+                slipped.Add(seen);
+                slipped.Add(held);
+                continue;
+            }
+            Until(() => Read(t => t.RoundId == held && t.Status == "0" && t.gamestart && (ready?.Invoke(t) ?? true)),
+                "the client never showed the held round " + held + " taking bets (" + slipped.Count / 2 + " holds let go)", 60);
+            return held;
+        }
+    }
+
+    /// <summary>The round the sandbox holds, once its hold has taken (in a result pause, at the next round's first tick).</summary>
+    private string HeldRound()
+    {
         string held = "";
         int frames = 0;
         Assert.True(Game.RunUntil(() =>
@@ -122,8 +149,6 @@ internal sealed class TimedTableRig<TTable, TState> : IAsyncDisposable
             held = state.GetProperty("game_id").GetString()!;
             return true;
         }, 60), "the sandbox held no betting window");
-        Until(() => Read(t => t.RoundId == held && t.Status == "0" && t.gamestart && (ready?.Invoke(t) ?? true)),
-            "the client never showed the held round " + held + " taking bets", 60);
         return held;
     }
 

@@ -14,7 +14,7 @@ namespace Casino.Game.Tables.Kit;
 /// the felt's regions, the top bar (back, clock, online players, toggles), the bot seats, the
 /// player's seat with the chips, total bet and cancel, the coin templates, the banner and popup.
 /// Each table draws them from its own content group. The overloads that take the group before the
-/// table build the bot table's usual layout in one call; each builds the same parts as the one it forwards to.
+/// table put the pieces where a bot table usually has them, the coin templates with the player's panel.
 /// </summary>
 public static class TableScenes
 {
