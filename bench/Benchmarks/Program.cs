@@ -12,11 +12,10 @@ internal static class Program
     /// "meld" prints the cost of evaluating a 14-card rummy hand in six groups;
     /// "hand-drag" prints the headless frame while a card of a rummy hand is dragged;
     /// "rummy-state" prints the cost of reading a six-seat rummy table state;
-    /// "baccarat" the same busy round at the baccarat table;
     /// "rummy-redraw" prints the cost of reading and drawing it into the point table's scene;
     /// "redblack [coins]" prints a red and black round's frame with coins in flight (300 unless told);
     /// "jhandimunda [coins]" the same at the jhandi munda table with its dice shown;
-    /// "andarbahar [coins]" the same at the andar bahar table;
+    /// "andarbahar [coins]" and "baccarat [coins]" the same at those tables;
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
     private static async Task<int> Main(string[] args)
@@ -37,25 +36,13 @@ internal static class Program
         if (args.Length > 0 && args[0] == "meld") return QuickMeld.Run();
         if (args.Length > 0 && args[0] == "hand-drag") return QuickHandDrag.Run();
         if (args.Length > 0 && args[0] == "rummy-state") return QuickRummyState.Run();
-        if (args.Length > 0 && args[0] == "baccarat")
-            return QuickRedBlack.Run(QuickRedBlack.Baccarat);
         if (args.Length > 0 && args[0] == "rummy-redraw") return QuickRummyRedraw.Run();
-        if (args.Length > 0 && args[0] == "jhandimunda")
-            return QuickRedBlack.Run(QuickRedBlack.JhandiMunda, args.Length > 1 && int.TryParse(args[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 5000 ? n : 300);
-        if (args.Length > 0 && args[0] == "redblack")
+        if (args.Length > 0 && QuickRedBlack.Cases.TryGetValue(args[0], out var table))
         {
-            if (args.Length == 1) return QuickRedBlack.Run();
-            if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins) && coins is > 0 and <= 5000)
-                return QuickRedBlack.Run(coins);
-            Console.Error.WriteLine("redblack: the coin count is a whole number from 1 to 5000");
-            return 2;
-        }
-        if (args.Length > 0 && args[0] == "andarbahar")
-        {
-            if (args.Length == 1) return QuickRedBlack.Run(QuickRedBlack.AndarBahar);
-            if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins) && coins is > 0 and <= 5000)
-                return QuickRedBlack.Run(QuickRedBlack.AndarBahar, coins);
-            Console.Error.WriteLine("andarbahar: the coin count is a whole number from 1 to 5000");
+            if (args.Length == 1) return table(300);
+            if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins) && coins is > 0 and <= QuickRedBlack.MaxCoins)
+                return table(coins);
+            Console.Error.WriteLine(args[0] + ": the coin count is a whole number from 1 to " + QuickRedBlack.MaxCoins.ToString(CultureInfo.InvariantCulture));
             return 2;
         }
         if (args.Length > 0 && args[0] == "frame")

@@ -17,14 +17,16 @@ internal sealed record BenchTable<TState>(string Title, string Scene, Action<Sce
     Func<string, string, string> State, Action<BotTable<TState>>? Prepare = null) where TState : class, ITimedRound;
 
 /// <summary>
-/// "redblack [coins]", "andarbahar [coins]": a bot table's round headless, six bots throwing and the given number of
-/// coins (300 unless told) kept in flight onto the bet areas; frames timed one by one after a
-/// warm-up, allocation and gen-2 collections counted over the same frames. Also the frames from a
+/// "redblack [coins]", "andarbahar [coins]", "jhandimunda [coins]", "baccarat [coins]": a bot table's round headless,
+/// six bots throwing and the given number of coins (300 unless told) kept in flight onto the bet areas; frames timed
+/// one by one after a warm-up, allocation and gen-2 collections counted over the same frames. Also the frames from a
 /// state event's arrival to the frame that shows it.
 /// </summary>
 internal static class QuickRedBlack
 {
     private const int Frames = 1200;
+
+    public const int MaxCoins = 5000;
 
     public static readonly BenchTable<RBRootObject> RedBlack = new("red and black", RedBlackScene.Name, RedBlackScene.Build, "red_black_timer", "red_black_status", State);
 
@@ -37,7 +39,14 @@ internal static class QuickRedBlack
     public static readonly BenchTable<Casino.Game.Tables.CardDeal.Baccarat.BacRoot> Baccarat = new("baccarat", Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Name,
         Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Build, "baccarat_timer", "baccarat_status", State);
 
-    public static int Run(int inFlight = 300) => Run(RedBlack, inFlight);
+    /// <summary>Every bench case by its command, each run with the coins to keep in flight.</summary>
+    public static readonly IReadOnlyDictionary<string, Func<int, int>> Cases = new Dictionary<string, Func<int, int>>(StringComparer.Ordinal)
+    {
+        ["redblack"] = coins => Run(RedBlack, coins),
+        ["andarbahar"] = coins => Run(AndarBahar, coins),
+        ["jhandimunda"] = coins => Run(JhandiMunda, coins),
+        ["baccarat"] = coins => Run(Baccarat, coins),
+    };
 
     public static int Run<TState>(BenchTable<TState> table, int inFlight = 300) where TState : class, ITimedRound
     {

@@ -30,7 +30,7 @@ public sealed class AndarBaharPlusTableTests(BuiltContent content)
         async Task Hook(string path, params (string, string)[] fields) => await at.Hook(path, fields);
 
         // Early in a window, so that the hold usually lands in it; the rig waits for the held round either way.
-        string round = await at.HoldBetting(t => t.StartGame && int.TryParse(t.timer_text!.Value, out int s) && s >= 8);
+        string round = await at.HoldBetting(t => Rig.SecondsLeft(t, 8));
         Assert.False(game.Host.IsVisible("WaitCover"));
 
         (string Chip, string Button)[] bets = [("100", "bahar-btn"), ("50", "heart"), ("10", "spade")];
@@ -71,20 +71,7 @@ public sealed class AndarBaharPlusTableTests(BuiltContent content)
         // The cover came over the table after the result (the next round may have lifted it since).
         Assert.True(covered);
 
-        game.Tap("BackButton");
-        game.WaitForScene("HomePage");
-        long handled = abp.StatesHandled;
-        System.Text.Json.JsonElement state = default;
-        for (int i = 0; i < 100; i++)
-        {
-            state = await game.HookAsync("test/timed/state", ("game", TableName));
-            if (state.GetProperty("online").GetInt32() == 0) break;
-            game.StepSeconds(0.1f);
-        }
-        Assert.Equal(0, state.GetProperty("online").GetInt32());
-        game.StepSeconds(1);
-        Assert.Equal(handled, abp.StatesHandled);
-        Assert.True(abp.IsDestroyed);
+        await at.LeaveAsync();
         Assert.True(!game.Errors.Any(), string.Join(" | ", game.Errors));
     }
 }

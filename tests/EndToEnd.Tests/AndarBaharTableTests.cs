@@ -3,7 +3,8 @@ using Casino.Engine.Core;
 using Casino.Engine.Render;
 using Casino.Game.Tables.CardDeal.AndarBahar;
 using Casino.Game.Tables.Kit;
-using Casino.Sandbox;
+
+using Rig = Casino.EndToEnd.Tests.TimedTableRig<Casino.Game.Tables.CardDeal.AndarBahar.AndarBaharManager, Casino.Game.Tables.CardDeal.AndarBahar.RootObject>;
 
 namespace Casino.EndToEnd.Tests;
 
@@ -15,63 +16,10 @@ namespace Casino.EndToEnd.Tests;
 public sealed class AndarBaharTableTests(BuiltContent content)
 {
     private const string TableName = "ander_bahar";
-    private const float ClockScale = 10;
 
-    private static void Compressed(SandboxOptions options) => options.Timed.Second = TimeSpan.FromMilliseconds(100);
-
-    private sealed record AtTable(GameUnderTest Game, HomeScreenTests.Account Account, AndarBaharManager Table) : IAsyncDisposable
-    {
-        public long UserId => long.Parse(Account.Id, CultureInfo.InvariantCulture);
-
-        public decimal Ledger => Game.Sandbox.Store.GetBalance(UserId).Total;
-
-        public string Text(string path) => Game.Host.Text(path);
-
-        public T Read<T>(Func<AndarBaharManager, T> read) => Game.Host.Invoke(() => read(Table));
-
-        public void Until(Func<bool> condition, string what, float seconds = 30) =>
-            Assert.True(Game.RunUntil(condition, seconds), what + "; toasts: [" + string.Join(" | ", Game.Toasts) + "]; errors: [" + string.Join(" | ", Game.Errors) + "]");
-
-        public async Task Hook(string path, params (string, string)[] fields)
-        {
-            var reply = await Game.HookAsync("test/timed/" + path, [("game", TableName), .. fields]);
-            Assert.Equal(200, reply.GetProperty("code").GetInt32());
-        }
-
-        public async Task<System.Text.Json.JsonElement> TableState() => await Game.HookAsync("test/timed/state", ("game", TableName));
-
-        public async Task HoldBetting()
-        {
-            Until(() => Read(t => t.Status == "0" && t.gamestart && t.start && int.TryParse(t.timertext!.Value, out int s) && s >= 4), "no betting window with its joker");
-            await Hook("hold", ("hold", "1"));
-            Until(() => Read(t => t.Status == "0"), "the held window closed");
-        }
-
-        public void Bet(string chip, string area, string own, string expected)
-        {
-            Game.Tap(chip);
-            Game.Tap(area);
-            Until(() => Text(own) == expected, "the stake on " + area + " was not counted");
-        }
-
-        public async ValueTask DisposeAsync() => await Game.DisposeAsync();
-    }
-
-    private async Task<AtTable> OpenTable(TestDevice device, string name, decimal wallet)
-    {
-        var account = await HomeScreenTests.SeedAccount(content, device, name, wallet);
-        var game = await GameUnderTest.StartAsync(content, device, Compressed);
-        game.WaitForHome();
-        // The tile lies further down the grid than a tap without scrolling reaches: its button is pressed as a tap presses it.
-        game.Host.Invoke(() => game.Host.World.Find("Tile_AndarBahar")!.GetComponent<Casino.Engine.Ui.Button>()!.OnClick.Invoke());
-        Assert.True(game.RunUntil(() => game.Toasts.Contains("Download Successfully..."), 30), "the table was not downloaded");
-        game.StepSeconds(0.5f);
-        game.Host.Invoke(() => game.Host.World.Find("Tile_AndarBahar")!.GetComponent<Casino.Engine.Ui.Button>()!.OnClick.Invoke());
-        game.WaitForScene("AndarBahar");
-        game.Host.Invoke(() => game.Host.Clock.TimeScale = ClockScale);
-        var table = game.Host.Invoke(() => game.Host.World.Find("Canvas")!.GetComponent<AndarBaharManager>()!);
-        return new AtTable(game, account, table);
-    }
+    // The tile lies further down the grid than a tap without scrolling reaches.
+    private Task<Rig> OpenTable(TestDevice device, string name, decimal wallet) =>
+        Rig.OpenAsync(content, device, name, wallet, TableName, "AndarBahar", "Tile_AndarBahar", tileBelowTheFold: true);
 
     /// <summary>A deal for the joker: two cards of other ranks, then the joker's rank in another suit, so andar takes it.</summary>
     private static string[] DealFor(string joker)
@@ -88,8 +36,8 @@ public sealed class AndarBaharTableTests(BuiltContent content)
         await using var at = await OpenTable(device, "Asha", 1000m);
         var game = at.Game;
         var ab = at.Table;
-        await at.HoldBetting();
-        string round = at.Read(t => t.RoundId);
+        // The held round's joker is shown before any bet goes on a pile.
+        string round = await at.HoldBetting(t => t.start && Rig.SecondsLeft(t, 4), ready: t => t.start);
         string joker = at.Read(t => t.GameState!.MainCard);
         Assert.Equal(at.Read(t => t.allcards(joker.ToLowerInvariant())), at.Read(t => t.maincard!.Sprite));
 
@@ -141,7 +89,7 @@ public sealed class AndarBaharTableTests(BuiltContent content)
         {
             if (game.Scene == "AndarBahar" && ab.andar.IsAlive()) colours.Add(ab.andar!.Color);
         };
-        await at.Hook("hold", ("hold", "0"));
+        await at.Release();
 
         var faces = at.Read(t => deal.Select(c => t.allcards(c.ToLowerInvariant())).ToArray());
         Assert.All(faces, Assert.NotNull);
@@ -190,20 +138,7 @@ public sealed class AndarBaharTableTests(BuiltContent content)
         Assert.Equal(100f, andarShare + baharShare);
         game.Tap("HistoryPanel/CloseButton");
 
-        game.Tap("BackButton");
-        game.WaitForScene("HomePage");
-        long handled = at.Table.StatesHandled;
-        System.Text.Json.JsonElement state = default;
-        for (int i = 0; i < 100; i++)
-        {
-            state = await at.TableState();
-            if (state.GetProperty("online").GetInt32() == 0) break;
-            game.StepSeconds(0.1f);
-        }
-        Assert.Equal(0, state.GetProperty("online").GetInt32());
-        game.StepSeconds(1);
-        Assert.Equal(handled, at.Table.StatesHandled);
-        Assert.True(at.Table.IsDestroyed);
+        await at.LeaveAsync();
         Assert.True(!game.Errors.Any(), string.Join(" | ", game.Errors));
     }
 }

@@ -2,7 +2,8 @@ using System.Globalization;
 using Casino.Engine.Core;
 using Casino.Game.Tables.CardDeal.Baccarat;
 using Casino.Game.Tables.Kit;
-using Casino.Sandbox;
+
+using Rig = Casino.EndToEnd.Tests.TimedTableRig<Casino.Game.Tables.CardDeal.Baccarat.BaccaratManager, Casino.Game.Tables.CardDeal.Baccarat.BacRoot>;
 
 namespace Casino.EndToEnd.Tests;
 
@@ -15,58 +16,9 @@ namespace Casino.EndToEnd.Tests;
 public sealed class BaccaratTableTests(BuiltContent content)
 {
     private const string TableName = "baccarat";
-    private const float ClockScale = 10;
 
-    private static void Compressed(SandboxOptions options) => options.Timed.Second = TimeSpan.FromMilliseconds(100);
-
-    private sealed record AtTable(GameUnderTest Game, HomeScreenTests.Account Account, BaccaratManager Table) : IAsyncDisposable
-    {
-        public long UserId => long.Parse(Account.Id, CultureInfo.InvariantCulture);
-
-        public string Text(string path) => Game.Host.Text(path);
-
-        public T Read<T>(Func<BaccaratManager, T> read) => Game.Host.Invoke(() => read(Table));
-
-        public void Until(Func<bool> condition, string what, float seconds = 30) =>
-            Assert.True(Game.RunUntil(condition, seconds), what + "; toasts: [" + string.Join(" | ", Game.Toasts) + "]; errors: [" + string.Join(" | ", Game.Errors) + "]");
-
-        public async Task Hook(string path, params (string, string)[] fields)
-        {
-            var reply = await Game.HookAsync("test/timed/" + path, [("game", TableName), .. fields]);
-            Assert.Equal(200, reply.GetProperty("code").GetInt32());
-        }
-
-        public async Task HoldBetting()
-        {
-            Until(() => Read(t => t.Status == "0" && t.gamestart && int.TryParse(t.timertext!.Value, out int s) && s >= 4), "no betting window");
-            await Hook("hold", ("hold", "1"));
-            Until(() => Read(t => t.Status == "0"), "the held window closed");
-        }
-
-        public void Bet(string chip, string area, string own, string expected)
-        {
-            Game.Tap(chip);
-            Game.Tap(area);
-            Until(() => Text(own) == expected, "the stake on " + area + " was not counted");
-        }
-
-        public async ValueTask DisposeAsync() => await Game.DisposeAsync();
-    }
-
-    private async Task<AtTable> OpenTable(TestDevice device, string name, decimal wallet)
-    {
-        var account = await HomeScreenTests.SeedAccount(content, device, name, wallet);
-        var game = await GameUnderTest.StartAsync(content, device, Compressed);
-        game.WaitForHome();
-        game.Tap("Tile_Baccarat");
-        Assert.True(game.RunUntil(() => game.Toasts.Contains("Download Successfully..."), 30), "the table was not downloaded");
-        game.StepSeconds(0.5f);
-        game.Tap("Tile_Baccarat");
-        game.WaitForScene(BaccaratScene.Name);
-        game.Host.Invoke(() => game.Host.Clock.TimeScale = ClockScale);
-        var table = game.Host.Invoke(() => game.Host.World.Find("Canvas")!.GetComponent<BaccaratManager>()!);
-        return new AtTable(game, account, table);
-    }
+    private Task<Rig> OpenTable(TestDevice device, string name, decimal wallet) =>
+        Rig.OpenAsync(content, device, name, wallet, TableName, BaccaratScene.Name, "Tile_Baccarat");
 
     [Fact]
     public async Task A_scripted_coup_pays_banker_and_both_pairs_and_the_screen_shows_its_cards_highlights_popup_and_the_ledgers_wallet()
@@ -75,8 +27,7 @@ public sealed class BaccaratTableTests(BuiltContent content)
         await using var at = await OpenTable(device, "Kiran", 1000m);
         var game = at.Game;
         var table = at.Table;
-        await at.HoldBetting();
-        string round = at.Read(t => t.RoundId);
+        string round = await at.HoldBetting(t => Rig.SecondsLeft(t, 4));
         // The clock was asked under andar bahar's name on the baccarat namespace, and answered.
         Assert.Equal("/baccarat", at.Read(t => t.Link!.Namespace));
 
@@ -100,7 +51,7 @@ public sealed class BaccaratTableTests(BuiltContent content)
             if (table.highlights2[1]!.ActiveSelf) seen.Add("BankerPair");
             if (table.showstop!.ActiveSelf && table.stoptext!.Value == "STOP BET") stopBet = true;
         };
-        await at.Hook("hold", ("hold", "0"));
+        await at.Release();
 
         var faces = at.Read(t => new[] { t.allcards("rp_3"), t.allcards("bp_2"), t.allcards("bl_3"), t.allcards("rs_2"), t.back_card, t.allcards("bl_5") });
         at.Until(() => at.Read(t => t.cardImages.Select(i => i.Sprite).SequenceEqual(faces)), "the server's cards were not turned");
@@ -131,22 +82,10 @@ public sealed class BaccaratTableTests(BuiltContent content)
         await using var at = await OpenTable(device, "Dev", 1000m);
         var game = at.Game;
         at.Until(() => at.Read(t => t.StatesHandled > 2), "no state came");
-        var state = await game.HookAsync("test/timed/state", ("game", TableName));
+        var state = await at.TableState();
         Assert.Equal(1, state.GetProperty("online").GetInt32());
 
-        game.Tap("BackButton");
-        game.WaitForScene("HomePage");
-        long handled = at.Table.StatesHandled;
-        for (int i = 0; i < 100; i++)
-        {
-            state = await game.HookAsync("test/timed/state", ("game", TableName));
-            if (state.GetProperty("online").GetInt32() == 0) break;
-            game.StepSeconds(0.1f);
-        }
-        Assert.Equal(0, state.GetProperty("online").GetInt32());
-        game.StepSeconds(1);
-        Assert.Equal(handled, at.Table.StatesHandled);
-        Assert.True(at.Table.IsDestroyed);
+        await at.LeaveAsync();
         Assert.True(!game.Errors.Any(), string.Join(" | ", game.Errors));
     }
 }

@@ -2,7 +2,8 @@ using System.Globalization;
 using Casino.Engine.Core;
 using Casino.Game.Tables.CardDeal.JhandiMunda;
 using Casino.Game.Tables.Kit;
-using Casino.Sandbox;
+
+using Rig = Casino.EndToEnd.Tests.TimedTableRig<Casino.Game.Tables.CardDeal.JhandiMunda.JhandiMundaManager, Casino.Game.Tables.CardDeal.JhandiMunda.JMRootObject>;
 
 namespace Casino.EndToEnd.Tests;
 
@@ -15,53 +16,9 @@ namespace Casino.EndToEnd.Tests;
 public sealed class JhandiMundaTableTests(BuiltContent content)
 {
     private const string TableName = "jhandi_munda";
-    private const float ClockScale = 10;
 
-    private static void Compressed(SandboxOptions options) => options.Timed.Second = TimeSpan.FromMilliseconds(100);
-
-    private sealed record AtTable(GameUnderTest Game, HomeScreenTests.Account Account, JhandiMundaManager Table) : IAsyncDisposable
-    {
-        public long UserId => long.Parse(Account.Id, CultureInfo.InvariantCulture);
-
-        public string Text(string path) => Game.Host.Text(path);
-
-        public T Read<T>(Func<JhandiMundaManager, T> read) => Game.Host.Invoke(() => read(Table));
-
-        public void Until(Func<bool> condition, string what, float seconds = 30) =>
-            Assert.True(Game.RunUntil(condition, seconds), what + "; toasts: [" + string.Join(" | ", Game.Toasts) + "]; errors: [" + string.Join(" | ", Game.Errors) + "]");
-
-        public async Task Hook(string path, params (string, string)[] fields)
-        {
-            var reply = await Game.HookAsync("test/timed/" + path, [("game", TableName), .. fields]);
-            Assert.Equal(200, reply.GetProperty("code").GetInt32());
-        }
-
-        public async Task<System.Text.Json.JsonElement> TableState() => await Game.HookAsync("test/timed/state", ("game", TableName));
-
-        public void Bet(string chip, string area, string own, string expected)
-        {
-            Game.Tap(chip);
-            Game.Tap(area);
-            Until(() => Text(own) == expected, "the stake on " + area + " was not counted");
-        }
-
-        public async ValueTask DisposeAsync() => await Game.DisposeAsync();
-    }
-
-    private async Task<AtTable> OpenTable(TestDevice device, string name, decimal wallet)
-    {
-        var account = await HomeScreenTests.SeedAccount(content, device, name, wallet);
-        var game = await GameUnderTest.StartAsync(content, device, Compressed);
-        game.WaitForHome();
-        game.Tap("Tile_JhandiMunda");
-        Assert.True(game.RunUntil(() => game.Toasts.Contains("Download Successfully..."), 30), "the table was not downloaded");
-        game.StepSeconds(0.5f);
-        game.Tap("Tile_JhandiMunda");
-        game.WaitForScene("JhandiMunda");
-        game.Host.Invoke(() => game.Host.Clock.TimeScale = ClockScale);
-        var table = game.Host.Invoke(() => game.Host.World.Find("Canvas")!.GetComponent<JhandiMundaManager>()!);
-        return new AtTable(game, account, table);
-    }
+    private Task<Rig> OpenTable(TestDevice device, string name, decimal wallet) =>
+        Rig.OpenAsync(content, device, name, wallet, TableName, "JhandiMunda", "Tile_JhandiMunda");
 
     [Fact]
     public async Task A_scripted_throw_lands_the_servers_dice_blinks_their_symbols_and_pays_what_the_ledger_says()
@@ -70,10 +27,7 @@ public sealed class JhandiMundaTableTests(BuiltContent content)
         await using var at = await OpenTable(device, "Kiran", 1000m);
         var game = at.Game;
         var jm = at.Table;
-        at.Until(() => at.Read(t => t.Status == "0" && t.gamestart && int.TryParse(t.timertext!.Value, out int s) && s >= 4), "no betting window");
-        await at.Hook("hold", ("hold", "1"));
-        at.Until(() => at.Read(t => t.Status == "0"), "the held window closed");
-        string round = at.Read(t => t.RoundId);
+        string round = await at.HoldBetting(t => Rig.SecondsLeft(t, 4));
 
         at.Bet("100", "Area_Heart", "Own_Heart/Value", "100");
         at.Bet("50", "Area_Diamond", "Own_Diamond/Value", "50");
@@ -91,7 +45,7 @@ public sealed class JhandiMundaTableTests(BuiltContent content)
             for (int i = 0; i < jm.m_alldice.Count; i++)
                 if (jm.m_alldice[i].Node.Parent is { } p && p.Name.StartsWith("DiePoint", StringComparison.Ordinal)) landed[i] = p.Parent!.Name;
         };
-        await at.Hook("hold", ("hold", "0"));
+        await at.Release();
 
         at.Until(() => at.Read(t => t.winLosePopup!.Shown) == 1, "no result popup", 60);
         Assert.Equal([1, 1, 3, 5, 5, 6], at.Read(t => t.winners.ToArray()));
@@ -118,19 +72,7 @@ public sealed class JhandiMundaTableTests(BuiltContent content)
         at.Until(() => at.Read(t => t.StatesHandled > 2), "no state came");
         Assert.Equal(1, (await at.TableState()).GetProperty("online").GetInt32());
 
-        game.Tap("BackButton");
-        game.WaitForScene("HomePage");
-        long handled = at.Table.StatesHandled;
-        var state = await at.TableState();
-        for (int i = 0; i < 100 && state.GetProperty("online").GetInt32() != 0; i++)
-        {
-            game.StepSeconds(0.1f);
-            state = await at.TableState();
-        }
-        Assert.Equal(0, state.GetProperty("online").GetInt32());
-        game.StepSeconds(1);
-        Assert.Equal(handled, at.Table.StatesHandled);
-        Assert.True(at.Table.IsDestroyed);
+        await at.LeaveAsync();
         Assert.True(!game.Errors.Any(), string.Join(" | ", game.Errors));
     }
 }

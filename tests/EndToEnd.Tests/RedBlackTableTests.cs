@@ -2,7 +2,8 @@ using System.Globalization;
 using Casino.Engine.Core;
 using Casino.Game.Tables.CardDeal.RedBlack;
 using Casino.Game.Tables.Kit;
-using Casino.Sandbox;
+
+using Rig = Casino.EndToEnd.Tests.TimedTableRig<Casino.Game.Tables.CardDeal.RedBlack.RBManager, Casino.Game.Tables.CardDeal.RedBlack.RBRootObject>;
 
 namespace Casino.EndToEnd.Tests;
 
@@ -15,63 +16,9 @@ namespace Casino.EndToEnd.Tests;
 public sealed class RedBlackTableTests(BuiltContent content)
 {
     private const string TableName = "red_black";
-    private const float ClockScale = 10;
 
-    private static void Compressed(SandboxOptions options) => options.Timed.Second = TimeSpan.FromMilliseconds(100);
-
-    private sealed record AtTable(GameUnderTest Game, HomeScreenTests.Account Account, RBManager Table) : IAsyncDisposable
-    {
-        public long UserId => long.Parse(Account.Id, CultureInfo.InvariantCulture);
-
-        public string Text(string path) => Game.Host.Text(path);
-
-        public T Read<T>(Func<RBManager, T> read) => Game.Host.Invoke(() => read(Table));
-
-        public void Until(Func<bool> condition, string what, float seconds = 30) =>
-            Assert.True(Game.RunUntil(condition, seconds), what + "; toasts: [" + string.Join(" | ", Game.Toasts) + "]; errors: [" + string.Join(" | ", Game.Errors) + "]");
-
-        public async Task Hook(string path, params (string, string)[] fields)
-        {
-            var reply = await Game.HookAsync("test/timed/" + path, [("game", TableName), .. fields]);
-            Assert.Equal(200, reply.GetProperty("code").GetInt32());
-        }
-
-        public async Task<System.Text.Json.JsonElement> TableState() => await Game.HookAsync("test/timed/state", ("game", TableName));
-
-        /// <summary>Waits for an open betting window with some seconds left, then holds it there.</summary>
-        public async Task HoldBetting()
-        {
-            Until(() => Read(t => t.Status == "0" && t.gamestart && int.TryParse(t.timertext!.Value, out int s) && s >= 4), "no betting window");
-            await Hook("hold", ("hold", "1"));
-            var state = await TableState();
-            Assert.True(state.GetProperty("held").GetBoolean());
-            Until(() => Read(t => t.Status == "0"), "the held window closed");
-        }
-
-        public void Bet(string chip, string area, string own, string expected)
-        {
-            Game.Tap(chip);
-            Game.Tap(area);
-            Until(() => Text(own) == expected, "the stake on " + area + " was not counted");
-        }
-
-        public async ValueTask DisposeAsync() => await Game.DisposeAsync();
-    }
-
-    private async Task<AtTable> OpenTable(TestDevice device, string name, decimal wallet)
-    {
-        var account = await HomeScreenTests.SeedAccount(content, device, name, wallet);
-        var game = await GameUnderTest.StartAsync(content, device, Compressed);
-        game.WaitForHome();
-        game.Tap("Tile_RedBlack");
-        Assert.True(game.RunUntil(() => game.Toasts.Contains("Download Successfully..."), 30), "the table was not downloaded");
-        game.StepSeconds(0.5f);
-        game.Tap("Tile_RedBlack");
-        game.WaitForScene("RedBlack");
-        game.Host.Invoke(() => game.Host.Clock.TimeScale = ClockScale);
-        var table = game.Host.Invoke(() => game.Host.World.Find("Canvas")!.GetComponent<RBManager>()!);
-        return new AtTable(game, account, table);
-    }
+    private Task<Rig> OpenTable(TestDevice device, string name, decimal wallet) =>
+        Rig.OpenAsync(content, device, name, wallet, TableName, "RedBlack", "Tile_RedBlack");
 
     [Fact]
     public async Task A_round_takes_bets_a_cancel_and_a_refusal_then_reveals_the_servers_cards_and_result_and_the_wallet_is_the_ledgers()
@@ -86,10 +33,9 @@ public sealed class RedBlackTableTests(BuiltContent content)
             if (game.Scene == "RedBlack" && rb.timertext.IsAlive() && (ticks.Count == 0 || ticks[^1] != rb.timertext!.Value)) ticks.Add(rb.timertext!.Value);
         };
 
-        await at.HoldBetting();
+        string round = await at.HoldBetting(t => Rig.SecondsLeft(t, 4));
         // The clock counted down before the hold.
         Assert.Contains(ticks, t => int.TryParse(t, out int s) && s > 4);
-        string round = at.Read(t => t.RoundId);
 
         at.Bet("100", "Area_Red", "Own_Red/Value", "100");
         at.Bet("50", "Area_Pair", "Own_Pair/Value", "50");
@@ -130,7 +76,7 @@ public sealed class RedBlackTableTests(BuiltContent content)
             for (int i = 0; i < rb.highlights.Count; i++) if (rb.highlights[i]!.ActiveSelf) seen.Add(RBManager.Areas[i].Name);
             if (rb.showstop!.ActiveSelf && rb.stoptext!.Value == "STOP BET") stopBet = true;
         };
-        await at.Hook("hold", ("hold", "0"));
+        await at.Release();
 
         var faces = at.Read(t => new[] { t.allcards("rp_k"), t.allcards("bl_k"), t.allcards("rs_3") });
         Assert.All(faces, Assert.NotNull);
@@ -159,7 +105,7 @@ public sealed class RedBlackTableTests(BuiltContent content)
         using var device = new TestDevice();
         await using var at = await OpenTable(device, "Ravi", 1000m);
         var game = at.Game;
-        await at.HoldBetting();
+        string round = await at.HoldBetting(t => Rig.SecondsLeft(t, 4));
         game.Tap("100");
         var coin = at.Read(t =>
         {
@@ -167,7 +113,6 @@ public sealed class RedBlackTableTests(BuiltContent content)
             return t.m_DummyObjects[^1];
         });
         at.Until(() => at.Text("Own_Red/Value") == "100", "the stake on red was not counted");
-        string round = at.Read(t => t.RoundId);
 
         // Pools reuse coins: what counts is that the coin left the table once the link came back.
         bool left = false;
@@ -185,7 +130,7 @@ public sealed class RedBlackTableTests(BuiltContent content)
         at.Until(() => left, "the coin stayed on the table after the link came back");
         Assert.Equal("100", at.Text("Own_Red/Value"));
 
-        await at.Hook("hold", ("hold", "0"));
+        await at.Release();
         at.Until(() => at.Read(t => t.RoundId != round && t.Status == "0"), "no next round", 60);
         Assert.Equal("0", at.Text("Own_Red/Value"));
         Assert.True(!game.Errors.Any(), string.Join(" | ", game.Errors));
@@ -201,19 +146,7 @@ public sealed class RedBlackTableTests(BuiltContent content)
         var state = await at.TableState();
         Assert.Equal(1, state.GetProperty("online").GetInt32());
 
-        game.Tap("BackButton");
-        game.WaitForScene("HomePage");
-        long handled = at.Table.StatesHandled;
-        for (int i = 0; i < 100; i++)
-        {
-            state = await at.TableState();
-            if (state.GetProperty("online").GetInt32() == 0) break;
-            game.StepSeconds(0.1f);
-        }
-        Assert.Equal(0, state.GetProperty("online").GetInt32());
-        game.StepSeconds(1);
-        Assert.Equal(handled, at.Table.StatesHandled);
-        Assert.True(at.Table.IsDestroyed);
+        await at.LeaveAsync();
         Assert.True(!game.Errors.Any(), string.Join(" | ", game.Errors));
     }
 }

@@ -13,7 +13,8 @@ namespace Casino.Game.Tables.Kit;
 /// The parts every timed table's screen shares, built into a canvas and handed to its controller:
 /// the felt's regions, the top bar (back, clock, online players, toggles), the bot seats, the
 /// player's seat with the chips, total bet and cancel, the coin templates, the banner and popup.
-/// Each table draws them from its own content group.
+/// Each table draws them from its own content group. The overloads that take the group before the
+/// table put the pieces where a bot table usually has them, the coin templates with the player's panel.
 /// </summary>
 public static class TableScenes
 {
@@ -86,6 +87,13 @@ public static class TableScenes
         return GameUi.Label(pill.Node, "Value", "0", new Vector2(width - 10, 36), Vector2.Zero, 26, own ? GameArt.Night : GameArt.Cream, bold: true);
     }
 
+    /// <summary>A bet area's total of every stake (top right) and the player's own stake (bottom), above the coins.</summary>
+    public static void AreaPills<T>(Node layer, KitTable<T> table, string name, Vector2 pos, Vector2 size) where T : class, ITimedRound
+    {
+        table.m_colidertext.Add(Pill(layer, "Total_" + name, pos + new Vector2(size.X / 2 - 110, size.Y / 2 - 30), 190, own: false));
+        table.ownTexts.Add(Pill(layer, "Own_" + name, pos + new Vector2(0, -size.Y / 2 + 28), 200, own: true));
+    }
+
     /// <summary>Back, the clock, the toggles; the online players' icon when the table has one.</summary>
     public static void TopBar<T>(Node canvas, KitTable<T> table, string group, Vector2 clockAt, Vector2? playersAt) where T : class, ITimedRound
     {
@@ -111,6 +119,13 @@ public static class TableScenes
         table.SoundToggle = sound;
     }
 
+    /// <summary>The top bar with the clock and the online players' icon at their usual places, either side of the felt's top.</summary>
+    public static void TopBar<T>(Node canvas, string group, BotTable<T> table) where T : class, ITimedRound =>
+        TopBar(canvas, table, group, new Vector2(420, 207), new Vector2(-420, 207));
+
+    /// <summary>Six bot seats, three on each side of the felt.</summary>
+    public static void Seats<T>(Node canvas, string group, BotTable<T> table) where T : class, ITimedRound => Seats(canvas, table, group);
+
     /// <summary>Six bot seats, three on each side of the felt.</summary>
     public static void Seats<T>(Node canvas, BotTable<T> table, string group) where T : class, ITimedRound
     {
@@ -135,7 +150,14 @@ public static class TableScenes
     }
 
     /// <summary>The player's seat (picture, name, wallet), the chips with their glows, the total bet and cancel.</summary>
-    public static Node PlayerPanel<T>(Node canvas, KitTable<T> table, string group) where T : class, ITimedRound
+    public static Node PlayerPanel<T>(Node canvas, KitTable<T> table, string group) where T : class, ITimedRound =>
+        SeatAndChips(canvas, table, group, table.Cancel_Bet);
+
+    /// <summary>The player's seat and wallet, the chips, the total bet, the cancel button (when given) and the coin templates.</summary>
+    public static void PlayerPanel<T>(Node canvas, string group, BotTable<T> table, Action? cancel) where T : class, ITimedRound =>
+        Coins(canvas, table, group, SeatAndChips(canvas, table, group, cancel));
+
+    private static Node SeatAndChips<T>(Node canvas, KitTable<T> table, string group, Action? cancel) where T : class, ITimedRound
     {
         var panel = UiFactory.Image(canvas, "PlayerSeat", new Vector2(420, 120), GameArt.Night.WithAlpha(0.82f), new Vector2(-720, -470));
         panel.CornerRadius = 28;
@@ -176,8 +198,11 @@ public static class TableScenes
         GameUi.Label(totalPanel.Node, "Caption", "TOTAL BET", new Vector2(220, 30), new Vector2(0, 22), 22, GameArt.Cream, bold: true);
         table.TotalBetText = GameUi.Label(totalPanel.Node, "TotalBet", "0", new Vector2(220, 44), new Vector2(0, -16), 34, GameArt.Gold, bold: true);
 
-        var cancel = GameUi.Button(canvas, "CancelButton", "Cancel", GameArt.LoginHome, "ButtonRed", new Vector2(220, 90), new Vector2(800, -470));
-        cancel.OnClick.AddListener(table.Cancel_Bet);
+        if (cancel != null)
+        {
+            var button = GameUi.Button(canvas, "CancelButton", "Cancel", GameArt.LoginHome, "ButtonRed", new Vector2(220, 90), new Vector2(800, -470));
+            button.OnClick.AddListener(() => cancel());
+        }
         return ring.Node;
     }
 
@@ -216,6 +241,10 @@ public static class TableScenes
         }
         return dots;
     }
+
+    /// <summary>The "PLACE BET" / "STOP BET" banner over the felt's middle and the result popup, hidden.</summary>
+    public static void Overlays<T>(Node canvas, string group, KitTable<T> table) where T : class, ITimedRound =>
+        Overlays(canvas, table, group, new Vector2(0, 45));
 
     /// <summary>The "PLACE BET" / "STOP BET" banner and the result popup, hidden.</summary>
     public static void Overlays<T>(Node canvas, KitTable<T> table, string group, Vector2 bannerAt) where T : class, ITimedRound

@@ -53,11 +53,11 @@ public static class AndarBaharScene
 
         Cards(canvas, ab);
         Areas(canvas, ab);
-        TableSceneParts.TopBar(canvas, GameArt.AndarBahar, ab);
-        TableSceneParts.Seats(canvas, GameArt.AndarBahar, ab);
-        TableSceneParts.PlayerPanel(canvas, GameArt.AndarBahar, ab, ab.Cancel_Bet);
+        TableScenes.TopBar(canvas, GameArt.AndarBahar, ab);
+        TableScenes.Seats(canvas, GameArt.AndarBahar, ab);
+        TableScenes.PlayerPanel(canvas, GameArt.AndarBahar, ab, ab.Cancel_Bet);
         Strip(canvas, ab);
-        TableSceneParts.Overlays(canvas, GameArt.AndarBahar, ab);
+        TableScenes.Overlays(canvas, GameArt.AndarBahar, ab);
         History(canvas, ab);
 
         canvas.AddComponent<BackKey>().Back = ab.CALL_Leave_table;
@@ -122,7 +122,7 @@ public static class AndarBaharScene
         }
         var layer = UiFactory.Node(canvas, "AreaTotals", new Vector2(1920, 1080));
         for (int i = 0; i < AndarBaharManager.Areas.Length; i++)
-            TableSceneParts.AreaPills(layer, ab, AndarBaharManager.Areas[i].Name, at[i], AreaSize);
+            TableScenes.AreaPills(layer, ab, AndarBaharManager.Areas[i].Name, at[i], AreaSize);
     }
 
     private static void Strip(Node canvas, AndarBaharManager ab)

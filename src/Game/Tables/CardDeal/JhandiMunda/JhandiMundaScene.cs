@@ -21,9 +21,6 @@ public static class JhandiMundaScene
 {
     public const string Name = "JhandiMunda";
 
-    public static readonly int[] ChipValues = [10, 50, 100, 500, 1000];
-
-    public const int SeatCount = 6;
     public const int StripLength = 10;
     public const int DiceCount = 6;
 
@@ -55,62 +52,42 @@ public static class JhandiMundaScene
         jm.selection = canvas.AddComponent<GameSelection>();
         canvas.AddComponent<JhandiMundaConfig>();
         canvas.AddComponent<JhandiMundaResponse>();
-        var regions = Regions();
+        var regions = TableScenes.Regions(GameArt.JhandiMunda, FallbackRegions);
 
         var tray = Tray(canvas, regions);
         Areas(canvas, jm, regions);
-        TopBar(canvas, jm);
-        Seats(canvas, jm);
-        PlayerPanel(canvas, jm);
+        TableScenes.TopBar(canvas, jm, GameArt.JhandiMunda, new Vector2(430, 215), new Vector2(-430, 215));
+        TableScenes.Seats(canvas, jm, GameArt.JhandiMunda);
+        TableScenes.Coins(canvas, jm, GameArt.JhandiMunda, TableScenes.PlayerPanel(canvas, jm, GameArt.JhandiMunda));
         Strip(canvas, jm);
         Dice(canvas, jm, tray);
-        Overlays(canvas, jm);
+        // The banner lies over the tray, clear of the bet areas.
+        TableScenes.Overlays(canvas, jm, GameArt.JhandiMunda, new Vector2(0, 215));
 
         canvas.AddComponent<BackKey>().Back = jm.CALL_Leave_table;
         canvas.SetActive(true);
     }
 
-    private static Dictionary<string, RectF> Regions()
-    {
-        var found = World.Current.GetService<SpriteLibrary>()?.Regions(GameArt.JhandiMunda, "TableBackground");
-        var regions = FallbackRegions.ToDictionary(r => r.Name, r => r.Rect);
-        if (found != null) foreach (var (k, v) in found) regions[k] = v;
-        return regions;
-    }
-
-    private static (Vector2 Position, Vector2 Size) Place(RectF r) =>
-        (new Vector2(r.X + r.Width / 2 - 960, 540 - (r.Y + r.Height / 2)), new Vector2(r.Width, r.Height));
-
     private static Sprite? Art(string name) => GameArt.Sprite(GameArt.JhandiMunda, name);
 
     private static Node Tray(Node canvas, Dictionary<string, RectF> regions)
     {
-        var (pos, size) = Place(regions["tray"]);
+        var (pos, size) = TableScenes.Place(regions["tray"]);
         return UiFactory.Node(canvas, "DiceTray", size, pos);
     }
 
     private static void Areas(Node canvas, JhandiMundaManager jm, Dictionary<string, RectF> regions)
     {
         var taps = new Action[] { jm.ClickedHeart, jm.ClickedSpade, jm.ClickedDiamond, jm.ClickedClub, jm.ClickedFace, jm.ClickedFlag };
-        var glow = Art("Highlight");
         var labels = new List<(Vector2 Pos, Vector2 Size)>();
         for (int i = 0; i < JhandiMundaManager.Areas.Length; i++)
         {
-            var area = JhandiMundaManager.Areas[i];
-            var (pos, size) = Place(regions[DiceModel.Symbols[i]]);
-            var hit = UiFactory.Image(canvas, "Area_" + area.Name, size, ColorF.Clear, pos);
-            var button = hit.Node.AddComponent<Button>();
-            button.Transition = Transition.None;
-            var tap = taps[i];
-            button.OnClick.AddListener(() => tap());
-            var highlight = UiFactory.Image(hit.Node, "Highlight", size + new Vector2(40, 40), glow != null ? ColorF.White : GameArt.Gold.WithAlpha(0.5f), Vector2.Zero, glow);
-            if (glow != null) highlight.Type = ImageType.Sliced;
-            highlight.RaycastTarget = false;
-            highlight.Node.SetActive(false);
-            jm.highlights.Add(highlight.Node);
-            jm.m_ColliderList.Add(hit.Node);
+            var (pos, size) = TableScenes.Place(regions[DiceModel.Symbols[i]]);
+            var (hit, highlight) = TableScenes.Area(canvas, GameArt.JhandiMunda, JhandiMundaManager.Areas[i].Name, pos, size, taps[i]);
+            jm.highlights.Add(highlight);
+            jm.m_ColliderList.Add(hit);
             for (int p = 0; p < LandingPoints.Length; p++)
-                jm.cardslocations[i].Add(UiFactory.Node(hit.Node, "DiePoint" + p.ToString(CultureInfo.InvariantCulture), new Vector2(10, 10), LandingPoints[p]));
+                jm.cardslocations[i].Add(UiFactory.Node(hit, "DiePoint" + p.ToString(CultureInfo.InvariantCulture), new Vector2(10, 10), LandingPoints[p]));
             labels.Add((pos, size));
         }
         // The totals lie above the coins, so a full area still reads.
@@ -136,121 +113,10 @@ public static class JhandiMundaScene
         jm.model = UiFactory.Node(canvas, "CoinGather", new Vector2(10, 10), new Vector2(0, 330));
     }
 
-    private static void TopBar(Node canvas, JhandiMundaManager jm)
-    {
-        var back = GameUi.Button(canvas, "BackButton", "Back", GameArt.LoginHome, "ButtonGold", new Vector2(220, 84), new Vector2(-820, 470));
-        back.OnClick.AddListener(jm.CALL_Leave_table);
-
-        var clock = GameUi.Picture(canvas, "Clock", GameArt.JhandiMunda, "Clock", new Vector2(170, 170), new Vector2(430, 215));
-        GameUi.Label(clock.Node, "Caption", "TIME", new Vector2(150, 30), new Vector2(0, 40), 22, GameArt.Gold, bold: true);
-        jm.timertext = GameUi.Label(clock.Node, "Timer", "0", new Vector2(150, 80), new Vector2(0, -8), 64, GameArt.Cream, bold: true);
-
-        var players = GameUi.Picture(canvas, "OnlineUsers", GameArt.JhandiMunda, "OnlinePlayers", new Vector2(110, 110), new Vector2(-430, 215));
-        GameUi.Label(players.Node, "Caption", "Players", new Vector2(200, 34), new Vector2(0, -76), 24, GameArt.Cream, bold: true);
-        jm.onlineuser = players.Node;
-
-        var music = UiFactory.Toggle(canvas, "MusicToggle", "Music", false, new Vector2(170, 46), new Vector2(650, 470), 26);
-        music.OnValueChanged.AddListener(jm.OnMusicToggleChanged);
-        jm.MusicToggle = music;
-        var sound = UiFactory.Toggle(canvas, "SoundToggle", "Sound", false, new Vector2(170, 46), new Vector2(830, 470), 26);
-        sound.OnValueChanged.AddListener(jm.OnSoundToggleChanged);
-        jm.SoundToggle = sound;
-    }
-
-    private static void Seats(Node canvas, JhandiMundaManager jm)
-    {
-        var frame = Art("Seat");
-        for (int i = 0; i < SeatCount; i++)
-        {
-            float x = i < 3 ? -800 : 800;
-            float y = 250 - (i % 3) * 250;
-            var id = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var seat = UiFactory.Image(canvas, "Seat" + id, new Vector2(176, 200), frame != null ? ColorF.White : GameArt.Night.WithAlpha(0.7f), new Vector2(x, y), frame);
-            seat.RaycastTarget = false;
-            var come = UiFactory.Node(seat.Node, "UserCome", new Vector2(176, 200));
-            var avatar = GameUi.Picture(come, "Avatar", GameArt.JhandiMunda, "Seat_Avatar_" + id, new Vector2(108, 108), new Vector2(0, 26));
-            var name = GameUi.Label(come, "BotName", "", new Vector2(164, 34), new Vector2(0, -62), 22, GameArt.Cream, bold: true);
-            var coin = GameUi.Label(come, "BotCoin", "", new Vector2(164, 26), new Vector2(0, -86), 18, GameArt.Gold);
-            come.SetActive(false);
-            var none = GameUi.Label(seat.Node, "NoUser", "Waiting...", new Vector2(164, 40), new Vector2(0, 0), 24, GameArt.Cream.WithAlpha(0.7f));
-            var point = UiFactory.Node(seat.Node, "CoinPoint", new Vector2(10, 10), new Vector2(0, 26));
-            jm.m_Bots.Add(new BotsUser { UserCome = come, NoUser = none.Node, BotName = name, BotCoin = coin, ProfileImage = avatar });
-            jm.profiles.Add(point);
-        }
-    }
-
-    private static void PlayerPanel(Node canvas, JhandiMundaManager jm)
-    {
-        var panel = UiFactory.Image(canvas, "PlayerSeat", new Vector2(420, 120), GameArt.Night.WithAlpha(0.82f), new Vector2(-720, -470));
-        panel.CornerRadius = 28;
-        var ring = UiFactory.Image(panel.Node, "AvatarRing", new Vector2(96, 96), GameArt.Gold, new Vector2(-150, 0));
-        ring.CornerRadius = 48;
-        ring.RaycastTarget = false;
-        jm.ProfilePicture = GameUi.Picture(ring.Node, "Avatar", GameArt.LoginHome, "Avatar_1", new Vector2(86, 86));
-        jm.userprofile = UiFactory.Node(ring.Node, "CoinPoint", new Vector2(10, 10));
-        var name = GameUi.Label(panel.Node, "PlayerName", "", new Vector2(270, 40), new Vector2(45, 24), 28, GameArt.Cream, bold: true);
-        name.Alignment = TextAnchor.MiddleLeft;
-        jm.UserName = name;
-        var wallet = GameUi.Label(panel.Node, "Wallet", "", new Vector2(270, 40), new Vector2(45, -22), 30, GameArt.Gold, bold: true);
-        wallet.Alignment = TextAnchor.MiddleLeft;
-        jm.WalletText = wallet;
-
-        var chips = UiFactory.Node(canvas, "Chips", new Vector2(760, 130), new Vector2(20, -470));
-        var glow = Art("ChipGlow");
-        for (int i = 0; i < ChipValues.Length; i++)
-        {
-            var value = ChipValues[i].ToString(CultureInfo.InvariantCulture);
-            var at = new Vector2(-300 + i * 150, 0);
-            var particle = UiFactory.Image(chips, "Glow_" + value, new Vector2(150, 150), glow != null ? ColorF.White : GameArt.Gold.WithAlpha(0.4f), at, glow);
-            particle.RaycastTarget = false;
-            if (glow == null) particle.CornerRadius = 75;
-            particle.Node.SetActive(false);
-            var art = Art("Chip_" + value);
-            var chip = UiFactory.Image(chips, value, new Vector2(112, 112), art != null ? ColorF.White : GameArt.Gold, at, art);
-            if (art == null) chip.CornerRadius = 56;
-            var button = chip.Node.AddComponent<Button>();
-            button.TargetGraphic = chip;
-            int index = i;
-            button.OnClick.AddListener(() => jm.PickChip(index));
-            jm.btns.Add(button);
-            jm.chipParticles.Add(particle.Node);
-        }
-
-        var totalPanel = UiFactory.Image(canvas, "TotalBetPanel", new Vector2(230, 100), GameArt.Night.WithAlpha(0.82f), new Vector2(530, -470));
-        totalPanel.CornerRadius = 24;
-        GameUi.Label(totalPanel.Node, "Caption", "TOTAL BET", new Vector2(220, 30), new Vector2(0, 22), 22, GameArt.Cream, bold: true);
-        jm.TotalBetText = GameUi.Label(totalPanel.Node, "TotalBet", "0", new Vector2(220, 44), new Vector2(0, -16), 34, GameArt.Gold, bold: true);
-
-        var cancel = GameUi.Button(canvas, "CancelButton", "Cancel", GameArt.LoginHome, "ButtonRed", new Vector2(220, 90), new Vector2(800, -470));
-        cancel.OnClick.AddListener(jm.Cancel_Bet);
-
-        var coins = UiFactory.Node(canvas, "CoinTemplates", new Vector2(10, 10));
-        foreach (var v in ChipValues)
-        {
-            var value = v.ToString(CultureInfo.InvariantCulture);
-            var template = UiFactory.Node(coins, "coin_" + value, new Vector2(96, 96));
-            var pool = template.AddComponent<ObjectPoolUtil>();
-            pool.sprite = Art("Coin_" + value);
-            pool.size = new Vector2(96, 96);
-            template.SetActive(false);
-            jm.coins.Add(pool);
-        }
-    }
-
     private static void Strip(Node canvas, JhandiMundaManager jm)
     {
-        var strip = UiFactory.Image(canvas, "LastResults", new Vector2(760, 84), GameArt.Night.WithAlpha(0.7f), new Vector2(0, 470));
-        strip.CornerRadius = 42;
-        strip.RaycastTarget = false;
         foreach (var symbol in DiceModel.Symbols) jm.lastwinningsprite.Add(Art("Strip_" + symbol));
-        for (int i = 0; i < StripLength; i++)
-        {
-            var dot = UiFactory.Image(strip.Node, "Result" + i.ToString(CultureInfo.InvariantCulture), new Vector2(60, 60), ColorF.White, new Vector2(-315 + i * 70, 0));
-            dot.RaycastTarget = false;
-            dot.PreserveAspect = true;
-            dot.Node.SetActive(false);
-            jm.lastwinningimagestoshow.Add(dot);
-        }
+        jm.lastwinningimagestoshow.AddRange(TableScenes.Strip(canvas, StripLength));
     }
 
     /// <summary>The 3D view over the whole table and the six dice it draws, resting in the tray and hidden until a throw.</summary>
@@ -276,25 +142,5 @@ public static class JhandiMundaScene
             node.SetActive(false);
             jm.m_alldice.Add(die);
         }
-    }
-
-    private static void Overlays(Node canvas, JhandiMundaManager jm)
-    {
-        var bannerArt = Art("Banner");
-        var banner = UiFactory.Image(canvas, "Banner", new Vector2(760, 150), bannerArt != null ? ColorF.White : ColorF.FromHex("#9A0A20"), new Vector2(0, 215), bannerArt);
-        banner.RaycastTarget = false;
-        jm.stoptext = GameUi.Label(banner.Node, "BannerText", "", new Vector2(600, 90), new Vector2(0, 2), 60, GameArt.Cream, bold: true);
-        jm.showstop = banner.Node;
-        banner.Node.SetActive(false);
-
-        var plate = Art("ResultPopup");
-        var popup = UiFactory.Image(canvas, "WinLosePopup", new Vector2(720, 300), plate != null ? ColorF.White : GameArt.Night, new Vector2(0, 0), plate);
-        popup.RaycastTarget = false;
-        var line = GameUi.Label(popup.Node, "Line", "", new Vector2(640, 150), new Vector2(0, -30), 40, GameArt.Cream, bold: true);
-        line.Wrap = true;
-        var component = popup.Node.AddComponent<WinLosePopup>();
-        component.text = line;
-        jm.winLosePopup = component;
-        popup.Node.SetActive(false);
     }
 }
