@@ -89,6 +89,9 @@ public sealed class sevenupdownmanager : BotTable<sevenupdownRootObject>
     public List<Image> lastwinningdata = [];
     public Node? lastwinningstrip;
 
+    /// <summary>Seconds of real time from a window's first state to the bots' first throws.</summary>
+    public float botStartDelay = 2f;
+
     // Run-time state.
     public bool GameEnded;
     public int winner;
@@ -161,7 +164,7 @@ public sealed class sevenupdownmanager : BotTable<sevenupdownRootObject>
             Stopshowwait();
             online = true;
             CancelInvoke(nameof(StartBots));
-            InvokeRealtime(StartBots, 2f, nameof(StartBots));
+            InvokeRealtime(StartBots, botStartDelay, nameof(StartBots));
             return;
         }
         if (!online) return;
