@@ -9,6 +9,7 @@ using Casino.Game.Tables.CardDeal.JhandiMunda;
 using Casino.Game.Tables.CardDeal.AndarBahar;
 using Casino.Game.Tables.CardDeal.RedBlack;
 using Casino.Game.Tables.Kit;
+using Casino.Game.Tables.Reveal.SevenUpDown;
 
 namespace Casino.Benchmarks;
 
@@ -17,7 +18,7 @@ internal sealed record BenchTable<TState>(string Title, string Scene, Action<Sce
     Func<string, string, string> State, Action<BotTable<TState>>? Prepare = null) where TState : class, ITimedRound;
 
 /// <summary>
-/// "redblack [coins]", "andarbahar [coins]": a bot table's round headless, six bots throwing and the given number of
+/// "redblack [coins]", "andarbahar [coins]", "sevenupdown [coins]": a bot table's round headless, six bots throwing and the given number of
 /// coins (300 unless told) kept in flight onto the bet areas; frames timed one by one after a
 /// warm-up, allocation and gen-2 collections counted over the same frames. Also the frames from a
 /// state event's arrival to the frame that shows it.
@@ -36,6 +37,9 @@ internal static class QuickRedBlack
 
     public static readonly BenchTable<Casino.Game.Tables.CardDeal.Baccarat.BacRoot> Baccarat = new("baccarat", Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Name,
         Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Build, "baccarat_timer", "baccarat_status", State);
+
+    public static readonly BenchTable<sevenupdownRootObject> SevenUpDown = new("7 up down", SevenUpDownScene.Name, SevenUpDownScene.Build, "seven_up_down_timer", "seven_up_down_status",
+        (status, id) => State(status, id).Replace("\"status\":", "\"main_card\":\"\",\"winning\":\"\",\"status\":", StringComparison.Ordinal));
 
     public static int Run(int inFlight = 300) => Run(RedBlack, inFlight);
 
