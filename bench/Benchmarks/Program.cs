@@ -16,6 +16,7 @@ internal static class Program
     /// "redblack [coins]" prints a red and black round's frame with coins in flight (300 unless told);
     /// "jhandimunda [coins]" the same at the jhandi munda table with its dice shown;
     /// "andarbahar [coins]" and "baccarat [coins]" the same at those tables;
+    /// "sevenupdown [coins]" the same at the 7 up down table;
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
     private static async Task<int> Main(string[] args)

@@ -9,6 +9,7 @@ using Casino.Game.Tables.CardDeal.JhandiMunda;
 using Casino.Game.Tables.CardDeal.AndarBahar;
 using Casino.Game.Tables.CardDeal.RedBlack;
 using Casino.Game.Tables.Kit;
+using Casino.Game.Tables.Reveal.SevenUpDown;
 
 namespace Casino.Benchmarks;
 
@@ -17,7 +18,7 @@ internal sealed record BenchTable<TState>(string Title, string Scene, Action<Sce
     Func<string, string, string> State, Action<BotTable<TState>>? Prepare = null) where TState : class, ITimedRound;
 
 /// <summary>
-/// "redblack [coins]", "andarbahar [coins]", "jhandimunda [coins]", "baccarat [coins]": a bot table's round headless,
+/// "redblack [coins]", "andarbahar [coins]", "jhandimunda [coins]", "baccarat [coins]", "sevenupdown [coins]": a bot table's round headless,
 /// six bots throwing and the given number of coins (300 unless told) kept in flight onto the bet areas; frames timed
 /// one by one after a warm-up, allocation and gen-2 collections counted over the same frames. Also the frames from a
 /// state event's arrival to the frame that shows it.
@@ -39,6 +40,9 @@ internal static class QuickRedBlack
     public static readonly BenchTable<Casino.Game.Tables.CardDeal.Baccarat.BacRoot> Baccarat = new("baccarat", Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Name,
         Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Build, "baccarat_timer", "baccarat_status", State);
 
+    public static readonly BenchTable<sevenupdownRootObject> SevenUpDown = new("7 up down", SevenUpDownScene.Name, SevenUpDownScene.Build, "seven_up_down_timer", "seven_up_down_status",
+        (status, id) => State(status, id).Replace("\"status\":", "\"main_card\":\"\",\"winning\":\"\",\"status\":", StringComparison.Ordinal));
+
     /// <summary>Every bench case by its command, each run with the coins to keep in flight.</summary>
     public static readonly IReadOnlyDictionary<string, Func<int, int>> Cases = new Dictionary<string, Func<int, int>>(StringComparer.Ordinal)
     {
@@ -46,6 +50,7 @@ internal static class QuickRedBlack
         ["andarbahar"] = coins => Run(AndarBahar, coins),
         ["jhandimunda"] = coins => Run(JhandiMunda, coins),
         ["baccarat"] = coins => Run(Baccarat, coins),
+        ["sevenupdown"] = coins => Run(SevenUpDown, coins),
     };
 
     public static int Run<TState>(BenchTable<TState> table, int inFlight = 300) where TState : class, ITimedRound

@@ -8,6 +8,7 @@ using Casino.Game.Tables.CardDeal.JhandiMunda;
 using Casino.Game.Tables.CardDeal.AndarBahar;
 using Casino.Game.Tables.CardDeal.AndarBaharPlus;
 using Casino.Game.Tables.CardDeal.RedBlack;
+using Casino.Game.Tables.Reveal.SevenUpDown;
 
 namespace Casino.Desktop;
 
@@ -117,6 +118,18 @@ internal sealed class SmokeScript
         {
             Click("BackButton");
         }, "20-andar-bahar-reveal.png", Settle: 2));
+        // 7 up down: its download, a chip on seven while the bots throw, and the jar opened on the sum.
+        _steps.Enqueue(new Step("home for 7 up down", () => At("HomePage") && Label("PlayerName").Length > 0, () => Click("Tile_SevenUpDown"), Settle: 30));
+        _steps.Enqueue(new Step("7 up down download", () => Toast() == "Download Successfully...", () => Click("Tile_SevenUpDown")));
+        _steps.Enqueue(new Step("7 up down betting", () => SevenUpDown() is { gamestart: true, Status: "0", m_DummyObjects.Count: >= 2 } t
+            && int.TryParse(t.timertext?.Value, out int s) && s >= 3, () =>
+        {
+            Click("100");
+            Click("Area_Seven");
+        }));
+        _steps.Enqueue(new Step("7 up down bet placed", () => Label("Own_Seven/Value") == "100", Shot: "21-seven-up-down-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("7 up down reveal", () => SevenUpDown() is { JarOpened: > 0 } t
+            && new[] { t.sevenup, t.seven, t.sevendown }.Any(h => h is { ActiveSelf: true }), () => Click("BackButton"), "22-seven-up-down-reveal.png", Settle: 2));
         // Andar bahar plus has no tile: it opens by its address through a tile's loader.
         _steps.Enqueue(new Step("home once more", () => At("HomePage") && Label("PlayerName").Length > 0, () => OpenByAddress("AndarBaharPlus"), Settle: 30));
         _steps.Enqueue(new Step("andar bahar plus download", () => Toast() == "Download Successfully...", () => OpenByAddress("AndarBaharPlus")));
@@ -127,20 +140,20 @@ internal sealed class SmokeScript
             Click("Chips/50");
             Click("Board/heart");
         }));
-        _steps.Enqueue(new Step("andar bahar plus bets placed", () => Plus() is { m_DummyObjects.Count: 2 } && !Active("Banner"), Shot: "21-andar-bahar-plus-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("andar bahar plus bets placed", () => Plus() is { m_DummyObjects.Count: 2 } && !Active("Banner"), Shot: "23-andar-bahar-plus-betting.png", Settle: 20));
         _steps.Enqueue(new Step("andar bahar plus reveal", () => Plus() is { } t && t.m_AllHightlights.Exists(h => h.ActiveSelf), () =>
         {
             _host.Invoke(() => Pelk.SceneLoader.Instance?.LoadDynamicScene(Casino.Game.Scenes.RummyListScenes.PointList));
-        }, "22-andar-bahar-plus-reveal.png", Settle: 2));
+        }, "24-andar-bahar-plus-reveal.png", Settle: 2));
         _steps.Enqueue(new Step("point rummy list", () => At(Casino.Game.Scenes.RummyListScenes.PointList) && Active("Tables/Viewport/Content/Row_1/PlayButton"),
-            () => Click("Tables/Viewport/Content/Row_1/PlayButton"), "23-point-list.png"));
+            () => Click("Tables/Viewport/Content/Row_1/PlayButton"), "25-point-list.png"));
         _steps.Enqueue(new Step("dealt rummy hand", () => At("Rummy_13") && Hand() is { canplay: true, spawnedCards.Count: 13 }, () => Click("MenuButton"),
-            "24-rummy-hand.png", Settle: 30));
+            "26-rummy-hand.png", Settle: 30));
         _steps.Enqueue(new Step("rummy table menu", () => At("Rummy_13") && Active("MenuPanel"), () =>
         {
             LogTableFrames();
             host.Quit();
-        }, "25-rummy-menu.png", Settle: 12));
+        }, "27-rummy-menu.png", Settle: 12));
         host.FrameDrawn += OnFrame;
     }
 
@@ -175,6 +188,8 @@ internal sealed class SmokeScript
     private void OpenByAddress(string scene) =>
         _host.Invoke(() => Find("Tile_RedBlack")?.GetComponent<Casino.Game.Screens.LoaderScript>()?.CheckAndDownload(Casino.Game.Screens.ContentScenes.Address(scene)));
 
+    private sevenupdownmanager? SevenUpDown() => _host.World.Find("Canvas")?.GetComponent<sevenupdownmanager>();
+
     private AndarBaharManager? AndarBahar() => _host.World.Find("Canvas")?.GetComponent<AndarBaharManager>();
 
     /// <summary>The tables' windows shortened for the run, so that one round of each fits its budget.</summary>
@@ -186,6 +201,7 @@ internal sealed class SmokeScript
         options.Timed.Lengths["jhandi_munda"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
         options.Timed.Lengths["ander_bahar"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 14);
         options.Timed.Lengths["ander_bahar_plus"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 14);
+        options.Timed.Lengths["seven_up_down"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 10, ResultSeconds: 10);
     }
 
     private bool Active(string path) => Find(path) is { ActiveInHierarchy: true };
@@ -211,7 +227,7 @@ internal sealed class SmokeScript
     {
         foreach (var (scene, times) in _frames)
         {
-            if (scene is not ("HomePage" or "RedBlack" or "Baccarat" or "JackpotTeenPatti" or "JhandiMunda" or "JhandiMunda, dice shown" or "AndarBahar" or "AndarBaharPlus") || times.Count == 0) continue;
+            if (scene is not ("HomePage" or "RedBlack" or "Baccarat" or "JackpotTeenPatti" or "JhandiMunda" or "JhandiMunda, dice shown" or "AndarBahar" or "AndarBaharPlus" or "SevenUpDown") || times.Count == 0) continue;
             var sorted = times.Order().ToArray();
             double p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,

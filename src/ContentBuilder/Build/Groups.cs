@@ -24,6 +24,7 @@ internal static class ContentGroups
         new("AndarBahar", ["AndarBahar.scene"], AndarBaharGroup.Describe),
         new("AndarBaharPlus", ["AndarBaharPlus.scene"], AndarBaharPlusGroup.Describe),
         new("JackpotTeenPatti", ["JackpotTeenPatti.scene"], JackpotGroup.Describe),
+        new("SevenUpDown", ["SevenUpDown.scene"], SevenUpDownGroup.Describe),
         new("Rummy", ["Rummy_13.scene", "Pool_Rummy.scene", "DealRummy.scene", .. RummyGroup.ListScenes], RummyGroup.Describe),
     ];
 
@@ -62,7 +63,7 @@ internal static class LoginHomeGroup
     [
         "TeenPatti_GamePlay.scene",
         "PokerGamePlay.scene",
-        "DragonTiger.scene", "SevenUpDown.scene",
+        "DragonTiger.scene",
         "HeadTails.scene", "ColorPrediction.scene", "ColorVerticle.scene", "Roulette.scene", "AnimalRoulette.scene",
         "CarRoulette.scene", "Aviator.scene", "Slot.scene",
     ];
@@ -228,6 +229,39 @@ internal static class JhandiMundaGroup
             var symbol = i;
             g.Sprite("Strip_" + JhandiMundaArt.Symbols[i - 1].Name, JhandiMundaArt.StripSize, JhandiMundaArt.StripSize, c => JhandiMundaArt.StripDot(c, fonts, symbol));
         }
+        foreach (var (value, color) in Chips.Values)
+            g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
+        foreach (var (value, color) in Chips.Values)
+            g.Sprite("Coin_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), RedBlackArt.CoinSize, RedBlackArt.CoinSize, c => RedBlackArt.Coin(c, fonts, value, color));
+        g.Sprite("Highlight", RedBlackArt.HighlightSize, RedBlackArt.HighlightSize, RedBlackArt.Highlight, RedBlackArt.HighlightBorder);
+        g.Sprite("Banner", RedBlackArt.BannerWidth, RedBlackArt.BannerHeight, RedBlackArt.Banner);
+        g.Sprite("ResultPopup", RedBlackArt.PopupWidth, RedBlackArt.PopupHeight, c => RedBlackArt.Popup(c, fonts));
+        g.Sprite("Seat", RedBlackArt.SeatWidth, RedBlackArt.SeatHeight, RedBlackArt.Seat);
+        g.Sprite("Clock", RedBlackArt.ClockSize, RedBlackArt.ClockSize, RedBlackArt.Clock);
+        g.Sprite("ChipGlow", RedBlackArt.GlowSize, RedBlackArt.GlowSize, RedBlackArt.ChipGlow);
+        g.Sprite("OnlinePlayers", RedBlackArt.IconSize, RedBlackArt.IconSize, RedBlackArt.Players);
+        for (var i = 0; i < Lobby.AvatarCount; i++)
+        {
+            var index = i;
+            g.Sprite("Seat_Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
+        }
+        TableKitSounds.AddTo(g);
+    }
+}
+
+/// <summary>The 7 up down table: felt with the jar's mat and three areas, the closed jar and one open jar per sum, chips and coins, its strip, seats and table sounds.</summary>
+internal static class SevenUpDownGroup
+{
+    public static void Describe(GroupContent g, FontSet fonts)
+    {
+        g.Sprite("TableBackground", SevenUpDownArt.Width, SevenUpDownArt.Height, c => SevenUpDownArt.Felt(c, fonts), regions: SevenUpDownArt.Regions());
+        g.Sprite("Jar", SevenUpDownArt.JarWidth, SevenUpDownArt.JarHeight, SevenUpDownArt.ClosedJar);
+        for (var sum = 2; sum <= 12; sum++)
+        {
+            var shown = sum;
+            g.Sprite("Sum_" + sum.ToString(System.Globalization.CultureInfo.InvariantCulture), SevenUpDownArt.JarWidth, SevenUpDownArt.JarHeight, c => SevenUpDownArt.OpenJar(c, fonts, shown));
+        }
+        g.Sprite("StripDot", SevenUpDownArt.StripSize, SevenUpDownArt.StripSize, SevenUpDownArt.StripDot);
         foreach (var (value, color) in Chips.Values)
             g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
         foreach (var (value, color) in Chips.Values)

@@ -57,6 +57,7 @@ public static class GameApp
         scenes.Register(Tables.CardDeal.JhandiMunda.JhandiMundaScene.Name, Tables.CardDeal.JhandiMunda.JhandiMundaScene.Build);
         scenes.Register(Tables.CardDeal.AndarBahar.AndarBaharScene.Name, Tables.CardDeal.AndarBahar.AndarBaharScene.Build);
         scenes.Register(Tables.CardDeal.AndarBaharPlus.AndarBaharPlusScene.Name, Tables.CardDeal.AndarBaharPlus.AndarBaharPlusScene.Build);
+        scenes.Register(Tables.Reveal.SevenUpDown.SevenUpDownScene.Name, Tables.Reveal.SevenUpDown.SevenUpDownScene.Build);
         scenes.Register(StandInScenes.LudoSplash, StandInScenes.BuildLudoSplash);
         scenes.Register(StandInScenes.LudoMenu, StandInScenes.BuildLudoMenu);
         scenes.Register(StandInScenes.PokerTable, StandInScenes.BuildPokerTable);

@@ -19,7 +19,6 @@ public static class GameScenes
         ("TeenPatti_GamePlay", "Teen Patti"),
         ("PokerGamePlay", "Poker"),
         ("DragonTiger", "Dragon Tiger"),
-        ("SevenUpDown", "7 Up Down"),
         ("HeadTails", "Head & Tail"),
         ("ColorPrediction", "Color Prediction"),
         ("ColorVerticle", "Color Prediction"),

@@ -95,6 +95,16 @@ public sealed record TimedTableConfig
     public bool RevealToast { get; init; } = true;
     /// <summary>States are only handled while the betting window is open on the device (from its first tick to the reveal).</summary>
     public bool StatesOnlyWhileOpen { get; init; }
+    /// <summary>False at a table whose clock comes unasked: connecting emits nothing.</summary>
+    public bool SendsClockRequest { get; init; } = true;
+    /// <summary>False where the table's first betting state opens the chips, not the first tick.</summary>
+    public bool ChipsOpenOnTick { get; init; } = true;
+    /// <summary>The player's coin is thrown once the server took the bet, not at the tap.</summary>
+    public bool CoinAfterAcceptance { get; init; }
+    /// <summary>Codes of <c>place_bet</c> that refuse a bet without a word to the player.</summary>
+    public IReadOnlyList<int> SilentRefusalCodes { get; init; } = [];
+    /// <summary>A refusal by any other code than 200 and the listed ones toasts the reply's message.</summary>
+    public bool ToastsOtherRefusals { get; init; }
 
     public string ClockArgument => ClockRequestArgument ?? ClockRequest;
 }

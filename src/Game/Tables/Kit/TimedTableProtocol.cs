@@ -166,8 +166,9 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
 
     public void OnDisconnected(string reason) { }
 
-    public void GetTimer()
+    public virtual void GetTimer()
     {
+        if (!Config.SendsClockRequest) return;
         try
         {
             Log.Info("RES_CHECK EMIT-" + Config.ClockRequest + " ");
@@ -184,7 +185,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
         try
         {
             Log.Info("RES_CHECK Timmer:" + payload);
-            Stopshowwait();
+            if (Config.ChipsOpenOnTick) Stopshowwait();
             if (timertext.IsAlive()) timertext!.Value = payload;
             OnTick(payload);
         }
@@ -408,7 +409,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             }
         }
         bet = area.Code;
-        var coin = ThrowPlayerCoin(area);
+        var coin = Config.CoinAfterAcceptance ? null : ThrowPlayerCoin(area);
         StartRoutine(PlaceBet(area, betamount, RoundId, coin));
     }
 
@@ -439,6 +440,12 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             yield break;
         }
         Log.Info("RES_Check bet amount " + amount + " code " + reply.code.ToString(CultureInfo.InvariantCulture));
+        if (Config.SilentRefusalCodes.Contains(reply.code))
+        {
+            TakeBackCoin(coin);
+            Log.Info("Bet on " + area.Name + " refused with code " + reply.code.ToString(CultureInfo.InvariantCulture));
+            yield break;
+        }
         if (Config.RefusalCodes.Contains(reply.code))
         {
             TakeBackCoin(coin);
@@ -450,12 +457,14 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             // Not taken (an unknown player, a session signed in elsewhere): nothing of it stays on the table.
             TakeBackCoin(coin);
             Log.Warning("Bet on " + area.Name + " answered code " + reply.code.ToString(CultureInfo.InvariantCulture));
+            if (Config.ToastsOtherRefusals) CommonUtil.ShowToast(reply.message ?? "");
         }
         else
         {
             var stake = ChipSync.Value(amount) ?? 0;
             TotalBet += stake;
             if (TotalBetText.IsAlive()) TotalBetText!.Value = ChipSync.Text(TotalBet);
+            if (Config.CoinAfterAcceptance) ThrowPlayerCoin(area);
             StoreWallet(reply.wallet);
             OnBetAccepted(area, stake);
         }
