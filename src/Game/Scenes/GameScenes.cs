@@ -21,7 +21,6 @@ public static class GameScenes
         ("DragonTiger", "Dragon Tiger"),
         ("SevenUpDown", "7 Up Down"),
         ("HeadTails", "Head & Tail"),
-        ("ColorPrediction", "Color Prediction"),
         ("ColorVerticle", "Color Prediction"),
         ("Roulette", "Roulette"),
         ("AnimalRoulette", "Animal Roulette"),
@@ -46,6 +45,7 @@ public static class GameScenes
         RummyListScenes.Register(scenes);
         scenes.Register(Tables.CardDeal.Baccarat.BaccaratScene.Name, Tables.CardDeal.Baccarat.BaccaratScene.Build);
         scenes.Register(Tables.CardDeal.JackpotTeenPatti.JackpotTeenPattiScene.Name, Tables.CardDeal.JackpotTeenPatti.JackpotTeenPattiScene.Build);
+        scenes.Register(Tables.Reveal.ColorPrediction.ColorPredictionScene.Name, Tables.Reveal.ColorPrediction.ColorPredictionScene.Build);
         RummyTableScenes.Register(scenes);
     }
 }
