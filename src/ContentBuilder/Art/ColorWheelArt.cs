@@ -106,7 +106,7 @@ internal static class ColorWheelArt
             using var stud = Gfx.Shaded(Gfx.Radial(cx + MathF.Cos(a) * r - 2, cy + MathF.Sin(a) * r - 2, 7, [Gfx.GoldLight, Gfx.GoldDeep]));
             c.DrawCircle(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r, 5, stud);
         }
-        using (var title = Gfx.TextPath(fonts.Bold, "COLOUR PREDICTION", 38, cx, 150, 1f, 8))
+        using (var title = Gfx.TextPath(fonts.Bold, "COLOUR PREDICTION", 34, cx, cy + WheelSize / 2f + 78, 1f, 8))
             Gfx.FancyText(c, title, b => Gfx.GoldShader(b.Top, b.Bottom), new SKColor(0x02, 0x08, 0x18), 2, 4, 2, 90);
 
         // The board.
@@ -213,7 +213,19 @@ internal static class ColorWheelArt
             c.Save();
             c.RotateDegrees(i * span, tx, ty);
             using (var digit = Gfx.TextPath(fonts.Bold, i.ToString(CultureInfo.InvariantCulture), 64, tx, ty, 1f, 0))
+            {
                 Gfx.FancyText(c, digit, b => Gfx.Vertical(b.Top, b.Bottom, [SKColors.White, new SKColor(0xF4, 0xEC, 0xDA)]), new SKColor(0, 0, 0, 200), 2.5f, 4, 2, 150);
+                // A turning wheel shows its digits at every angle: 6 and 9 carry a bar to tell them apart.
+                if (i is 6 or 9)
+                {
+                    var b = digit.Bounds;
+                    using var bar = Gfx.RoundRect(new SKRect(b.Left + 4, b.Bottom + 6, b.Right - 4, b.Bottom + 13), 3.5f);
+                    using var outline = Gfx.Stroke(new SKColor(0, 0, 0, 200), 2.5f);
+                    c.DrawPath(bar, outline);
+                    using var white = Gfx.Fill(SKColors.White);
+                    c.DrawPath(bar, white);
+                }
+            }
             c.Restore();
         }
         using (var spokes = Gfx.Shaded(Gfx.GoldDiagonal(oval), SKPaintStyle.Stroke, 4))

@@ -86,7 +86,7 @@ public sealed class ColorPredicationManager : KitTable<CPRoot>
     /// <summary>Round ends run so far, one per round id; the tests read it.</summary>
     public int RoundEnds { get; private set; }
 
-    /// <summary>Result requests sent so far.</summary>
+    /// <summary>Result requests sent so far; the tests read it.</summary>
     public int ResultRequests { get; private set; }
 
     private string _endedRound = "";
@@ -177,11 +177,12 @@ public sealed class ColorPredicationManager : KitTable<CPRoot>
         SyncChips();
         AudioManager._instance?.PlayStopBetSound();
         ShowBanner("STOP BET");
-        StartRoutine(Wheel(s.RoundId, s.Winning));
+        // The coins lying now are this round's; a next round that opens early keeps its own.
+        StartRoutine(Wheel(s.RoundId, s.Winning, [.. m_DummyObjects]));
     }
 
     /// <summary>The wheel routine, timed from the end state: spin at 2 s, hold and blink at 4 s, rest at 8 s.</summary>
-    public IEnumerator Wheel(string roundId, string winning)
+    public IEnumerator Wheel(string roundId, string winning, List<Node> roundCoins)
     {
         if (timertext.IsAlive()) timertext!.Value = "0";
         int? number = WinningIndex(winning, winHighlight.Count);
@@ -192,7 +193,7 @@ public sealed class ColorPredicationManager : KitTable<CPRoot>
         yield return new WaitForSeconds(2f);
         if (wheelanim.IsAlive()) wheelanim!.speed = 0;
         if (number is { } lit) StartRoutine(Blink(winHighlight[lit]));
-        StartRoutine(Settle(roundId));
+        StartRoutine(Settle(roundId, roundCoins));
         if (GameState != null) ShowLast10Win(GameState);
         GameEnded = false;
         yield return new WaitForSeconds(4f);
@@ -220,14 +221,19 @@ public sealed class ColorPredicationManager : KitTable<CPRoot>
     }
 
     /// <summary>The result and the wallet three seconds on, the coins a second later.</summary>
-    private IEnumerator Settle(string roundId)
+    private IEnumerator Settle(string roundId, List<Node> roundCoins)
     {
         yield return new WaitForSeconds(3f);
         ResultRequests++;
         GetResult(roundId);
         updatedata();
         yield return new WaitForSeconds(1f);
-        ClearCoins();
+        foreach (var coin in roundCoins)
+        {
+            if (!m_DummyObjects.Remove(coin)) continue;
+            Kit.Flights?.Cancel(coin);
+            PooledCoin.Release(coin);
+        }
     }
 
     public override void updateprofile(CPRoot s) { }

@@ -51,7 +51,7 @@ public static class ColorPredictionScene
 
         Wheel(canvas, table, regions);
         Targets(canvas, table, regions);
-        TableScenes.TopBar(canvas, table, GameArt.ColorPrediction, new Vector2(-40, 330), null);
+        TableScenes.TopBar(canvas, table, GameArt.ColorPrediction, new Vector2(-110, 330), null);
         var seat = TableScenes.PlayerPanel(canvas, table, GameArt.ColorPrediction);
         Coins(canvas, table, seat);
         Strip(canvas, table);
