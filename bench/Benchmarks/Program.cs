@@ -17,6 +17,7 @@ internal static class Program
     /// "redblack [coins]" prints a red and black round's frame with coins in flight (300 unless told);
     /// "jhandimunda [coins]" the same at the jhandi munda table with its dice shown;
     /// "andarbahar [coins]" the same at the andar bahar table;
+    /// "colorwheel" prints the colour-prediction wheel's rounds' frame, the wheel spinning;
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
     private static async Task<int> Main(string[] args)
@@ -40,6 +41,7 @@ internal static class Program
         if (args.Length > 0 && args[0] == "baccarat")
             return QuickRedBlack.Run(QuickRedBlack.Baccarat);
         if (args.Length > 0 && args[0] == "rummy-redraw") return QuickRummyRedraw.Run();
+        if (args.Length > 0 && args[0] == "colorwheel") return QuickColorWheel.Run();
         if (args.Length > 0 && args[0] == "jhandimunda")
             return QuickRedBlack.Run(QuickRedBlack.JhandiMunda, args.Length > 1 && int.TryParse(args[1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 5000 ? n : 300);
         if (args.Length > 0 && args[0] == "redblack")
