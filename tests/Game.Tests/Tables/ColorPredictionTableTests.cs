@@ -107,12 +107,13 @@ public sealed class ColorPredictionTableTests
         rig.Game.OnMainThread(rig.Link.Connect);
         rig.Tick(20);
         rig.State(Round("8", "0"));
-        rig.ResultReply = """{"code":103,"message":"Lost","win_amount":0,"bet_amount":10,"diff_amount":10}""";
+        // A loss that gave part of the stake back is a loss all the same at this table.
+        rig.ResultReply = """{"code":103,"message":"Lost","win_amount":4,"bet_amount":10,"diff_amount":6}""";
         rig.State(Round("8", "1", winning, [winning, "4"]));
         var seen = PlayRoundEnd(rig, _ => Assert.Equal(-1, table.wheelanim!.winning));
         Assert.Empty(seen);
         rig.Until(() => table.winLosePopup!.Shown == 1, "no result popup");
-        Assert.Equal("Better Luck Next Time, You Lost : 10", table.winLosePopup!.text!.Value);
+        Assert.Equal("Better Luck Next Time, You Lost : 6", table.winLosePopup!.text!.Value);
         Assert.Equal(1, rig.Requests("/get_result"));
         Assert.False(table.lastwinningimagestoshow[0].Node.ActiveSelf);
         Assert.Equal(table.lastwinningimages[4], table.lastwinningimagestoshow[1].Sprite);

@@ -37,6 +37,8 @@ public sealed class ColorPredicationManager : KitTable<CPRoot>
         RoundIdKey = PrefKeys.ColourPredictionRoundId,
         PlaceBetBanner = BannerTrigger.None,
         RefusalCodes = [],
+        // 103 is a loss here whatever it carries.
+        PaysOn103 = false,
     };
 
     private static readonly StateStep[] Steps = [StateStep.Table];
@@ -109,8 +111,6 @@ public sealed class ColorPredicationManager : KitTable<CPRoot>
     {
         foreach (var pool in coins) if (pool.IsAlive()) pool.InitializePool(10);
         base.Start();
-        gamestart = false;
-        SyncChips();
     }
 
     // ---- Socket ----
