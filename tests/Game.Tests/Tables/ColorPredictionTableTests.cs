@@ -206,6 +206,35 @@ public sealed class ColorPredictionTableTests
     }
 
     [Fact]
+    public async Task A_resume_opens_a_new_link_that_asks_for_the_clock_and_keeps_the_coins_only_for_the_same_round()
+    {
+        await using var rig = Rig();
+        var table = rig.Table;
+        var first = rig.Link;
+        rig.Game.OnMainThread(first.Connect);
+        rig.Tick(20);
+        rig.State(Round("60", "0"));
+        rig.Tap("Area_Number8");
+        rig.Until(() => table.m_DummyObjects.Count == 1, "the stake did not land");
+
+        // What the app's resume runs.
+        rig.Game.OnMainThread(table.RequestGameStateUpdate);
+        Assert.True(first.Closed);
+        Assert.Equal(2, rig.Links.Made.Count);
+        Assert.True(table.reconnected);
+        rig.Game.OnMainThread(rig.Link.Connect);
+        Assert.Equal([(Clock, Clock)], rig.Link.Emitted);
+        rig.State(Round("60", "0"));
+        Assert.Single(table.m_DummyObjects);
+
+        rig.Game.OnMainThread(table.RequestGameStateUpdate);
+        rig.Game.OnMainThread(rig.Link.Connect);
+        rig.State(Round("61", "0"));
+        Assert.Empty(table.m_DummyObjects);
+        Assert.Empty(rig.Game.Errors);
+    }
+
+    [Fact]
     public async Task Leaving_the_table_closes_its_link_and_no_handler_runs_after()
     {
         await using var rig = Rig();
