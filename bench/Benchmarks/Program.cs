@@ -17,6 +17,7 @@ internal static class Program
     /// "jhandimunda [coins]" the same at the jhandi munda table with its dice shown;
     /// "andarbahar [coins]" and "baccarat [coins]" the same at those tables;
     /// "sevenupdown [coins]" the same at the 7 up down table;
+    /// "colorwheel" prints the colour-prediction wheel's rounds' frame, the wheel spinning;
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
     private static async Task<int> Main(string[] args)
@@ -38,6 +39,7 @@ internal static class Program
         if (args.Length > 0 && args[0] == "hand-drag") return QuickHandDrag.Run();
         if (args.Length > 0 && args[0] == "rummy-state") return QuickRummyState.Run();
         if (args.Length > 0 && args[0] == "rummy-redraw") return QuickRummyRedraw.Run();
+        if (args.Length > 0 && args[0] == "colorwheel") return QuickColorWheel.Run();
         if (args.Length > 0 && QuickRedBlack.Cases.TryGetValue(args[0], out var table))
         {
             if (args.Length == 1) return table(300);

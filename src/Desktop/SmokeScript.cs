@@ -89,6 +89,19 @@ internal sealed class SmokeScript
         {
             Click("BackButton");
         }, "16-jackpot-reveal.png", Settle: 2));
+        // The colour-prediction wheel: stakes on green and on 7, then the wheel held on the server's number.
+        _steps.Enqueue(new Step("home for the wheel", () => At("HomePage") && Find("Tile_ColorPrediction") is { ActiveInHierarchy: true }, () => Click("Tile_ColorPrediction"), Settle: 30));
+        _steps.Enqueue(new Step("wheel download", () => Toast() == "Download Successfully...", () => Click("Tile_ColorPrediction")));
+        _steps.Enqueue(new Step("wheel betting", () => Wheel() is { gamestart: true, Status: "0" } t && t.timertext!.Value is not ("1" or "2" or "3"), () =>
+        {
+            Click("100");
+            Click("Area_Green");
+            Click("50");
+            Click("Area_Number7");
+        }));
+        _steps.Enqueue(new Step("wheel bets placed", () => Wheel() is { m_DummyObjects.Count: 2 } && !Active("Banner"), Shot: "16a-wheel-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("wheel reveal", () => Wheel() is { wheelanim.Settled: true } t && t.winHighlight.Exists(h => h is { ActiveSelf: true }),
+            () => Click("BackButton"), "16b-wheel-reveal.png", Settle: 2));
         // The jhandi munda table: downloaded from home, one round with a stake on heart, the dice landed by their symbols.
         _steps.Enqueue(new Step("home again", () => At("HomePage"), () => Click("Tile_JhandiMunda"), Settle: 30));
         _steps.Enqueue(new Step("dice table download", () => Toast() == "Download Successfully...", () => Click("Tile_JhandiMunda")));
@@ -183,6 +196,7 @@ internal sealed class SmokeScript
     private BaccaratManager? Baccarat() => _host.World.Find("Canvas")?.GetComponent<BaccaratManager>();
 
     private JPTSocketManager? Jackpot() => _host.World.Find("Canvas")?.GetComponent<JPTSocketManager>();
+    private Casino.Game.Tables.Reveal.ColorPrediction.ColorPredicationManager? Wheel() => _host.World.Find("Canvas")?.GetComponent<Casino.Game.Tables.Reveal.ColorPrediction.ColorPredicationManager>();
     private AndarBaharPlusManager? Plus() => _host.World.Find("Canvas")?.GetComponent<AndarBaharPlusManager>();
 
     private void OpenByAddress(string scene) =>
@@ -202,6 +216,7 @@ internal sealed class SmokeScript
         options.Timed.Lengths["ander_bahar"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 14);
         options.Timed.Lengths["ander_bahar_plus"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 14);
         options.Timed.Lengths["seven_up_down"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 10, ResultSeconds: 10);
+        options.Timed.Lengths["color_prediction"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 10);
     }
 
     private bool Active(string path) => Find(path) is { ActiveInHierarchy: true };
@@ -227,7 +242,7 @@ internal sealed class SmokeScript
     {
         foreach (var (scene, times) in _frames)
         {
-            if (scene is not ("HomePage" or "RedBlack" or "Baccarat" or "JackpotTeenPatti" or "JhandiMunda" or "JhandiMunda, dice shown" or "AndarBahar" or "AndarBaharPlus" or "SevenUpDown") || times.Count == 0) continue;
+            if (scene is not ("HomePage" or "RedBlack" or "Baccarat" or "JackpotTeenPatti" or "JhandiMunda" or "JhandiMunda, dice shown" or "AndarBahar" or "AndarBaharPlus" or "SevenUpDown" or "ColorPrediction") || times.Count == 0) continue;
             var sorted = times.Order().ToArray();
             double p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,

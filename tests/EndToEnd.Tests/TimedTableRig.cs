@@ -46,14 +46,18 @@ internal sealed class TimedTableRig<TTable, TState> : IAsyncDisposable
     /// then open), or by its content address through a tile's loader when no tile names it. A tile
     /// further down the grid than a tap reaches without scrolling is pressed as a tap presses it.
     /// </summary>
+    /// <param name="prepare">Runs on the game's main thread before the table is opened.</param>
     public static async Task<TimedTableRig<TTable, TState>> OpenAsync(
         BuiltContent content, TestDevice device, string player, decimal wallet,
-        string tableName, string scene, string? tile, Action<SandboxOptions>? sandbox = null, bool tileBelowTheFold = false)
+        string tableName, string scene, string? tile, Action<SandboxOptions>? sandbox = null, bool tileBelowTheFold = false, Action<GameUnderTest>? prepare = null)
     {
         var account = await HomeScreenTests.SeedAccount(content, device, player, wallet);
         var game = await GameUnderTest.StartAsync(content, device, sandbox ?? Compressed);
         try
         {
+            // Before the table opens: services of the world it reads as it starts.
+            if (prepare is not null)
+                game.Host.Invoke(() => prepare(game));
             game.WaitForHome();
             void Open()
             {

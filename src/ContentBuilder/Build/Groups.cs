@@ -25,6 +25,7 @@ internal static class ContentGroups
         new("AndarBaharPlus", ["AndarBaharPlus.scene"], AndarBaharPlusGroup.Describe),
         new("JackpotTeenPatti", ["JackpotTeenPatti.scene"], JackpotGroup.Describe),
         new("SevenUpDown", ["SevenUpDown.scene"], SevenUpDownGroup.Describe),
+        new("ColorPrediction", ["ColorPrediction.scene"], ColorWheelGroup.Describe),
         new("Rummy", ["Rummy_13.scene", "Pool_Rummy.scene", "DealRummy.scene", .. RummyGroup.ListScenes], RummyGroup.Describe),
     ];
 
@@ -64,7 +65,7 @@ internal static class LoginHomeGroup
         "TeenPatti_GamePlay.scene",
         "PokerGamePlay.scene",
         "DragonTiger.scene",
-        "HeadTails.scene", "ColorPrediction.scene", "ColorVerticle.scene", "Roulette.scene", "AnimalRoulette.scene",
+        "HeadTails.scene", "ColorVerticle.scene", "Roulette.scene", "AnimalRoulette.scene",
         "CarRoulette.scene", "Aviator.scene", "Slot.scene",
     ];
 
@@ -214,6 +215,33 @@ internal static class JackpotGroup
         TableKitArt.AddTo(g, fonts, seats: false);
         g.Sprite("StripPill", JackpotArt.PillWidth, JackpotArt.PillHeight, JackpotArt.StripPill);
         TableKitSounds.AddTo(g);
+    }
+}
+
+/// <summary>The colour-prediction wheel: felt with the wheel's plinth and the board, the wheel and its pointer and glow, the strip's balls, the kit's pieces and the table sounds with the wheel's.</summary>
+internal static class ColorWheelGroup
+{
+    public static void Describe(GroupContent g, FontSet fonts)
+    {
+        g.Sprite("TableBackground", ColorWheelArt.Width, ColorWheelArt.Height, c => ColorWheelArt.Felt(c, fonts), regions: ColorWheelArt.Regions());
+        g.Sprite("Wheel", ColorWheelArt.WheelSize, ColorWheelArt.WheelSize, c => ColorWheelArt.Wheel(c, fonts));
+        g.Sprite("SegmentGlow", ColorWheelArt.WheelSize, ColorWheelArt.WheelSize, ColorWheelArt.SegmentGlow);
+        g.Sprite("WheelPointer", ColorWheelArt.PointerWidth, ColorWheelArt.PointerHeight, ColorWheelArt.Pointer);
+        for (var i = 0; i < ColorWheelArt.Segments; i++)
+        {
+            var n = i;
+            g.Sprite("Ball_" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), ColorWheelArt.BallSize, ColorWheelArt.BallSize, c => ColorWheelArt.StripBall(c, fonts, n));
+        }
+        foreach (var (value, color) in Chips.Values)
+            g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
+        foreach (var (value, color) in Chips.Values)
+            g.Sprite("Coin_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), RedBlackArt.CoinSize, RedBlackArt.CoinSize, c => RedBlackArt.Coin(c, fonts, value, color));
+        g.Sprite("Banner", RedBlackArt.BannerWidth, RedBlackArt.BannerHeight, RedBlackArt.Banner);
+        g.Sprite("ResultPopup", RedBlackArt.PopupWidth, RedBlackArt.PopupHeight, c => RedBlackArt.Popup(c, fonts));
+        g.Sprite("Clock", RedBlackArt.ClockSize, RedBlackArt.ClockSize, RedBlackArt.Clock);
+        g.Sprite("ChipGlow", RedBlackArt.GlowSize, RedBlackArt.GlowSize, RedBlackArt.ChipGlow);
+        TableKitSounds.AddTo(g);
+        g.Sound("spin-wheel.mp3", Sounds.SpinWheel);
     }
 }
 

@@ -17,6 +17,7 @@ public static class GameArt
     public const string AndarBahar = "AndarBahar";
     public const string AndarBaharPlus = "AndarBaharPlus";
     public const string SevenUpDown = "SevenUpDown";
+    public const string ColorPrediction = "ColorPrediction";
 
     /// <summary>The point, pool and deal rummy tables' cards, hand pieces and sounds.</summary>
     public const string Rummy = "Rummy";
@@ -37,6 +38,7 @@ public static class GameArt
         new(AndarBahar, HasSounds: true),
         new(AndarBaharPlus, HasSounds: true),
         new(SevenUpDown, HasSounds: true),
+        new(ColorPrediction, HasSounds: true),
         new(Rummy, HasSounds: true),
     ];
 

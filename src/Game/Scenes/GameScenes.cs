@@ -20,7 +20,6 @@ public static class GameScenes
         ("PokerGamePlay", "Poker"),
         ("DragonTiger", "Dragon Tiger"),
         ("HeadTails", "Head & Tail"),
-        ("ColorPrediction", "Color Prediction"),
         ("ColorVerticle", "Color Prediction"),
         ("Roulette", "Roulette"),
         ("AnimalRoulette", "Animal Roulette"),
@@ -45,6 +44,7 @@ public static class GameScenes
         RummyListScenes.Register(scenes);
         scenes.Register(Tables.CardDeal.Baccarat.BaccaratScene.Name, Tables.CardDeal.Baccarat.BaccaratScene.Build);
         scenes.Register(Tables.CardDeal.JackpotTeenPatti.JackpotTeenPattiScene.Name, Tables.CardDeal.JackpotTeenPatti.JackpotTeenPattiScene.Build);
+        scenes.Register(Tables.Reveal.ColorPrediction.ColorPredictionScene.Name, Tables.Reveal.ColorPrediction.ColorPredictionScene.Build);
         RummyTableScenes.Register(scenes);
     }
 }

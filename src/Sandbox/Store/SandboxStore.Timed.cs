@@ -13,6 +13,9 @@ public enum TimedBetRefusal
 
     /// <summary>The wallet does not cover the stake.</summary>
     NotCovered,
+
+    /// <summary>The player already has a stake standing on this bet code of the round, and the code takes one.</summary>
+    Repeated,
 }
 
 /// <summary>What cancelling a player's stakes of a round did.</summary>
@@ -93,7 +96,8 @@ public sealed partial class SandboxStore
     /// Takes a stake on an open round of the game: the debit (unutilized money first, then
     /// winnings, then bonus) and the bet row in one transaction. Nothing is written when refused.
     /// </summary>
-    public (TimedBetRefusal Refusal, long BetId, WalletBalance Balance) PlaceTimedBet(string game, long roundId, long userId, string bet, decimal amount)
+    /// <param name="once">A code the player may stake on once a round: refused while a stake of theirs on it stands.</param>
+    public (TimedBetRefusal Refusal, long BetId, WalletBalance Balance) PlaceTimedBet(string game, long roundId, long userId, string bet, decimal amount, bool once = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(game);
         ArgumentException.ThrowIfNullOrEmpty(bet);
@@ -106,6 +110,13 @@ public sealed partial class SandboxStore
             if (!IsOpenRound(connection, tx, game, roundId))
             {
                 refusal = TimedBetRefusal.RoundClosed;
+                return [];
+            }
+            if (once && Scalar(connection, tx,
+                "SELECT 1 FROM timed_bets WHERE round_id = $round AND user_id = $user AND bet = $bet AND status = 'placed' LIMIT 1;",
+                ("$round", roundId), ("$user", userId), ("$bet", bet)) is not null)
+            {
+                refusal = TimedBetRefusal.Repeated;
                 return [];
             }
             var rows = new List<(LedgerKind, WalletPocket, long, string?)>();

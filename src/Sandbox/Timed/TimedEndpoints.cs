@@ -45,7 +45,7 @@ internal static class TimedEndpoints
                 return ApiReply.Send(InvalidBet);
             if (Stake(form["amount"]) is not { } amount)
                 return ApiReply.Send(InvalidAmount);
-            var (refusal, betId, balance) = store.PlaceTimedBet(game.Name, roundId, form.UserId()!.Value, bet, amount);
+            var (refusal, betId, balance) = store.PlaceTimedBet(game.Name, roundId, form.UserId()!.Value, bet, amount, game.OncePerRound.Contains(bet));
             return refusal switch
             {
                 TimedBetRefusal.None => ApiReply.Send(new TimedBetReply
@@ -55,6 +55,7 @@ internal static class TimedEndpoints
                     bet_id = betId,
                     wallet = WalletBalance.Format(balance.Total),
                 }),
+                TimedBetRefusal.Repeated => ApiReply.Send(new ApiReply { Code = game.RepeatedBet.Code, Message = game.RepeatedBet.Message }),
                 TimedBetRefusal.NotCovered => ApiReply.Send(game.NotCoveredCode == NotEnoughBalance.Code ? NotEnoughBalance : new ApiReply { Code = game.NotCoveredCode, Message = NotEnoughBalance.Message }),
                 _ => ApiReply.Send(BettingClosed),
             };

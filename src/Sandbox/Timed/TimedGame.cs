@@ -36,6 +36,12 @@ internal sealed record TimedGame
     /// <summary>The code of a <c>place_bet</c> refused for a stake above the wallet (406, 402 at some tables).</summary>
     public int NotCoveredCode { get; init; } = 406;
 
+    /// <summary>Bet codes a player stakes on at most once a round; a second stake is refused with <see cref="RepeatedBet"/>.</summary>
+    public IReadOnlySet<string> OncePerRound { get; init; } = new HashSet<string>(StringComparer.Ordinal);
+
+    /// <summary>The reply to a second stake on a code of <see cref="OncePerRound"/>.</summary>
+    public (int Code, string Message) RepeatedBet { get; init; } = (406, "Bet already placed");
+
     /// <summary>The round lengths when the settings name none.</summary>
     public required TimedLengths Lengths { get; init; }
 

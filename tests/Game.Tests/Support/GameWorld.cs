@@ -24,11 +24,12 @@ public sealed class GameWorld : IDisposable
     private int _scenes;
 
     /// <param name="admin">The admin host's root ("https://admin.example/" when none is given).</param>
-    public GameWorld(string? admin = null)
+    /// <param name="socket">The socket host's root, without a trailing slash ("https://socket.example" when none is given).</param>
+    public GameWorld(string? admin = null, string? socket = null)
     {
         _listening = Log.Listen(Lines);
         Prefs = new JsonPreferenceStore(PrefsPath);
-        AppSettings = Settings(admin ?? "https://admin.example/", "https://socket.example");
+        AppSettings = Settings(admin ?? "https://admin.example/", socket ?? "https://socket.example");
         Host = new HeadlessHost(Frame);
         Configuration.Init(Host.World, AppSettings, Prefs);
         Host.World.SetService<IPreferenceStore>(Prefs);

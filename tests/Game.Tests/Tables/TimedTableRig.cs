@@ -23,13 +23,14 @@ internal sealed class TimedTableRig<T> : IAsyncDisposable where T : Component
     private readonly string _clockEvent, _stateEvent;
     private decimal _wallet, _staked;
 
-    public TimedTableRig(Action<Scene> build, string clockEvent, string stateEvent, decimal wallet = 1000m)
+    /// <param name="socketCalls">The table posts some calls to the socket host: the test backend answers there too.</param>
+    public TimedTableRig(Action<Scene> build, string clockEvent, string stateEvent, decimal wallet = 1000m, bool socketCalls = false)
     {
         _clockEvent = clockEvent;
         _stateEvent = stateEvent;
         _wallet = wallet;
         Backend = new TestBackend(Answer);
-        Game = new GameWorld(Backend.Root);
+        Game = new GameWorld(Backend.Root, socketCalls ? Backend.Root.TrimEnd('/') : null);
         Game.World.SetService<ITableLinkFactory>(Links);
         Game.World.SetService(new SpriteLibrary(Game.Host.Renderer, (_, name) => name.EndsWith(".png", StringComparison.Ordinal) ? Dot : null));
         Game.Prefs.SetString(PrefKeys.Id, "77");
@@ -59,7 +60,9 @@ internal sealed class TimedTableRig<T> : IAsyncDisposable where T : Component
     private TestReply Answer(TestRequest request)
     {
         var path = request.Target;
-        var fields = request.FormFields().ToDictionary(f => f.Key, f => f.Value);
+        var fields = (request.Header("Content-Type") ?? "").StartsWith("application/json", StringComparison.Ordinal)
+            ? System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(request.BodyText)!
+            : request.FormFields().ToDictionary(f => f.Key, f => f.Value);
         Calls.Enqueue((path, fields));
         lock (_gate)
         {

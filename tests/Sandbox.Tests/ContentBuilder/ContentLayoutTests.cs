@@ -18,7 +18,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     [Fact]
     public void First_build_rebuilds_every_group()
     {
-        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "SevenUpDown", "Rummy"], content.Result.Rebuilt);
+        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "SevenUpDown", "ColorPrediction", "Rummy"], content.Result.Rebuilt);
         Assert.Empty(content.Result.Skipped);
         Assert.True(ContentBuild.IsUpToDate(content.Root));
     }
@@ -52,7 +52,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     public void Catalog_keys_resolve_to_built_groups()
     {
         var catalog = JsonSerializer.Deserialize<Catalog>(File.ReadAllBytes(Path.Combine(content.Root, "catalog.json")))!;
-        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "SevenUpDown", "Rummy"], catalog.Groups);
+        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "SevenUpDown", "ColorPrediction", "Rummy"], catalog.Groups);
         var expected = new Dictionary<string, string[]>
         {
             ["Boot"] = ["Boot"],
@@ -65,6 +65,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             ["Baccarat.scene"] = ["Baccarat"],
             ["JackpotTeenPatti"] = ["JackpotTeenPatti"],
             ["JackpotTeenPatti.scene"] = ["JackpotTeenPatti"],
+            ["ColorPrediction"] = ["ColorPrediction"],
+            ["ColorPrediction.scene"] = ["ColorPrediction"],
             ["JhandiMunda"] = ["JhandiMunda"],
             ["JhandiMunda.scene"] = ["JhandiMunda"],
             ["AndarBahar"] = ["AndarBahar"],
@@ -86,7 +88,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
                  {
                      "TeenPatti_GamePlay",
                      "PokerGamePlay", "DragonTiger",
-                     "HeadTails", "ColorPrediction", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
+                     "HeadTails", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
                      "Aviator", "Slot",
                  })
             expected[scene + ".scene"] = ["Login-Home"];
@@ -130,6 +132,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             data.Add("JackpotTeenPatti", "Sprites/" + name + ".png");
         foreach (var name in new[] { "TableBackground", "DiceFaces", "Strip_heart", "Strip_flag", "Chip_10", "Coin_1000", "Highlight" })
             data.Add("JhandiMunda", "Sprites/" + name + ".png");
+        foreach (var name in new[] { "TableBackground", "Wheel", "SegmentGlow", "WheelPointer", "Ball_0", "Ball_9", "Chip_10", "Coin_1000", "Banner" })
+            data.Add("ColorPrediction", "Sprites/" + name + ".png");
         return data;
     }
 
@@ -163,6 +167,13 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             [
                 "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
                 "card-flip.mp3", "highlight-win.wav",
+            ]
+        },
+        {
+            "ColorPrediction",
+            [
+                "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
+                "card-flip.mp3", "highlight-win.wav", "spin-wheel.mp3",
             ]
         },
         {

@@ -164,7 +164,8 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
         GetTimer();
     }
 
-    public void OnDisconnected(string reason) { }
+    /// <summary>The link dropped; it comes back by itself (a table that closes it for good would need a restart).</summary>
+    public virtual void OnDisconnected(string reason) { }
 
     public virtual void GetTimer()
     {
@@ -446,10 +447,10 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             Log.Info("Bet on " + area.Name + " refused with code " + reply.code.ToString(CultureInfo.InvariantCulture));
             yield break;
         }
-        if (Config.RefusalCodes.Contains(reply.code))
+        if (reply.code != 200 && RefusalText(reply) is { } refusal)
         {
             TakeBackCoin(coin);
-            CommonUtil.ShowToast(reply.message ?? "");
+            CommonUtil.ShowToast(refusal);
             yield break;
         }
         if (reply.code != 200)
@@ -470,6 +471,9 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
         }
         SyncChips();
     }
+
+    /// <summary>The toast of a refused bet; null where the code is not a refusal the player is told of.</summary>
+    protected virtual string? RefusalText(JsonResponse reply) => Config.RefusalCodes.Contains(reply.code) ? reply.message ?? "" : null;
 
     /// <summary>An accepted stake counts under its area.</summary>
     protected virtual void OnBetAccepted(BetArea area, decimal stake) { }
