@@ -68,7 +68,19 @@ public sealed class GameUnderTest : IAsyncDisposable
 
     /// <summary>Starts the sandbox with a client token made for this run, then the game on <paramref name="device"/>.</summary>
     /// <summary>The log capture of one test: what its own flow of work writes, and no other test's lines.</summary>
-    private sealed record Capture(MemoryLogSink Lines, RawLogSink Raw, IDisposable[] Listening);
+    internal sealed record Capture(MemoryLogSink Lines, RawLogSink Raw, IDisposable[] Listening);
+
+    /// <summary>
+    /// Starts listening in the caller's flow of work: what an async method changes in its flow ends
+    /// with it, so a helper that starts the game inside an async method listens here first, in the
+    /// test's own flow, and hands the capture on.
+    /// </summary>
+    internal static Capture Listen()
+    {
+        var lines = new MemoryLogSink();
+        var raw = new RawLogSink();
+        return new Capture(lines, raw, [Log.Listen(lines), Log.Listen(raw)]);
+    }
 
     /// <param name="sandbox">
     /// Changes the sandbox's options before it starts (its timed tables' clock, ...). The welcome
@@ -76,14 +88,10 @@ public sealed class GameUnderTest : IAsyncDisposable
     /// test taps.
     /// </param>
     public static Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device, Action<SandboxOptions>? sandbox = null)
-    {
-        // Listening starts in the caller's flow: what an async method changes in its flow ends with it.
-        var lines = new MemoryLogSink();
-        var raw = new RawLogSink();
-        return StartAsync(content, device, new Capture(lines, raw, [Log.Listen(lines), Log.Listen(raw)]), sandbox);
-    }
+        => StartAsync(content, device, Listen(), sandbox);
 
-    private static async Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device, Capture capture, Action<SandboxOptions>? configure)
+    /// <summary>Starts the game with a capture begun by <see cref="Listen"/> in the test's flow.</summary>
+    internal static async Task<GameUnderTest> StartAsync(BuiltContent content, TestDevice device, Capture capture, Action<SandboxOptions>? configure)
     {
         string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(64));
         var options = new SandboxOptions
@@ -232,7 +240,7 @@ public sealed class GameUnderTest : IAsyncDisposable
         public void Tick(World world) => game.AfterFrame();
     }
 
-    private sealed class RawLogSink : ILogSink
+    internal sealed class RawLogSink : ILogSink
     {
         private readonly object _gate = new();
         private readonly List<string> _lines = [];

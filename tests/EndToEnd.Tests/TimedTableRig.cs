@@ -47,12 +47,27 @@ internal sealed class TimedTableRig<TTable, TState> : IAsyncDisposable
     /// further down the grid than a tap reaches without scrolling is pressed as a tap presses it.
     /// </summary>
     /// <param name="prepare">Runs on the game's main thread before the table is opened.</param>
-    public static async Task<TimedTableRig<TTable, TState>> OpenAsync(
+    public static Task<TimedTableRig<TTable, TState>> OpenAsync(
         BuiltContent content, TestDevice device, string player, decimal wallet,
         string tableName, string scene, string? tile, Action<SandboxOptions>? sandbox = null, bool tileBelowTheFold = false, Action<GameUnderTest>? prepare = null)
+        // The log capture starts here, in the test's flow, so that the frames the test steps later are heard.
+        => OpenAsync(GameUnderTest.Listen(), content, device, player, wallet, tableName, scene, tile, sandbox, tileBelowTheFold, prepare);
+
+    private static async Task<TimedTableRig<TTable, TState>> OpenAsync(GameUnderTest.Capture capture,
+        BuiltContent content, TestDevice device, string player, decimal wallet,
+        string tableName, string scene, string? tile, Action<SandboxOptions>? sandbox, bool tileBelowTheFold, Action<GameUnderTest>? prepare)
     {
-        var account = await HomeScreenTests.SeedAccount(content, device, player, wallet);
-        var game = await GameUnderTest.StartAsync(content, device, sandbox ?? Compressed);
+        HomeScreenTests.Account account;
+        try
+        {
+            account = await HomeScreenTests.SeedAccount(content, device, player, wallet);
+        }
+        catch
+        {
+            foreach (var listening in capture.Listening) listening.Dispose();
+            throw;
+        }
+        var game = await GameUnderTest.StartAsync(content, device, capture, sandbox ?? Compressed);
         try
         {
             // Before the table opens: services of the world it reads as it starts.
