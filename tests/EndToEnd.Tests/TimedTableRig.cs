@@ -39,11 +39,12 @@ internal sealed class TimedTableRig<TTable, TState> : IAsyncDisposable
 
     /// <summary>
     /// Signs in a new player with this wallet and opens the table through its home tile (download,
-    /// then open), or by its content address through a tile's loader when no tile names it.
+    /// then open; pressed rather than tapped with <paramref name="pressTile"/>), or by its content
+    /// address through a tile's loader when no tile names it.
     /// </summary>
     public static async Task<TimedTableRig<TTable, TState>> OpenAsync(
         BuiltContent content, TestDevice device, string player, decimal wallet,
-        string tableName, string scene, string? tile, Action<SandboxOptions>? sandbox = null)
+        string tableName, string scene, string? tile, Action<SandboxOptions>? sandbox = null, bool pressTile = false)
     {
         var account = await HomeScreenTests.SeedAccount(content, device, player, wallet);
         var game = await GameUnderTest.StartAsync(content, device, sandbox ?? Compressed);
@@ -52,7 +53,10 @@ internal sealed class TimedTableRig<TTable, TState> : IAsyncDisposable
             game.WaitForHome();
             void Open()
             {
-                if (tile is not null)
+                // A tile further down the grid than a tap reaches without scrolling is pressed as a tap presses it.
+                if (tile is not null && pressTile)
+                    game.Host.Invoke(() => game.Host.World.Find(tile)!.GetComponent<Casino.Engine.Ui.Button>()!.OnClick.Invoke());
+                else if (tile is not null)
                     game.Tap(tile);
                 else
                     game.Host.Invoke(() => game.Host.World.Find("Tile_RedBlack")!.GetComponent<LoaderScript>()!.CheckAndDownload(ContentScenes.Address(scene)));

@@ -18,7 +18,6 @@ public static class GameScenes
         ("DealRummy", "Deal Rummy"),
         ("TeenPatti_GamePlay", "Teen Patti"),
         ("PokerGamePlay", "Poker"),
-        ("DragonTiger", "Dragon Tiger"),
         ("SevenUpDown", "7 Up Down"),
         ("HeadTails", "Head & Tail"),
         ("ColorPrediction", "Color Prediction"),
