@@ -18,7 +18,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     [Fact]
     public void First_build_rebuilds_every_group()
     {
-        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "Rummy"], content.Result.Rebuilt);
+        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "DragonTiger", "Rummy"], content.Result.Rebuilt);
         Assert.Empty(content.Result.Skipped);
         Assert.True(ContentBuild.IsUpToDate(content.Root));
     }
@@ -52,7 +52,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     public void Catalog_keys_resolve_to_built_groups()
     {
         var catalog = JsonSerializer.Deserialize<Catalog>(File.ReadAllBytes(Path.Combine(content.Root, "catalog.json")))!;
-        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "Rummy"], catalog.Groups);
+        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "DragonTiger", "Rummy"], catalog.Groups);
         var expected = new Dictionary<string, string[]>
         {
             ["Boot"] = ["Boot"],
@@ -71,6 +71,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             ["AndarBahar.scene"] = ["AndarBahar"],
             ["AndarBaharPlus"] = ["AndarBaharPlus"],
             ["AndarBaharPlus.scene"] = ["AndarBaharPlus"],
+            ["DragonTiger"] = ["DragonTiger"],
+            ["DragonTiger.scene"] = ["DragonTiger"],
             ["Rummy"] = ["Rummy"],
             ["Rummy_13.scene"] = ["Rummy"],
             ["Pool_Rummy.scene"] = ["Rummy"],
@@ -83,7 +85,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
         foreach (var scene in new[]
                  {
                      "TeenPatti_GamePlay",
-                     "PokerGamePlay", "DragonTiger", "SevenUpDown",
+                     "PokerGamePlay", "SevenUpDown",
                      "HeadTails", "ColorPrediction", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
                      "Aviator", "Slot",
                  })
@@ -128,6 +130,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             data.Add("JackpotTeenPatti", "Sprites/" + name + ".png");
         foreach (var name in new[] { "TableBackground", "DiceFaces", "Strip_heart", "Strip_flag", "Chip_10", "Coin_1000", "Highlight" })
             data.Add("JhandiMunda", "Sprites/" + name + ".png");
+        foreach (var name in new[] { "TableBackground", "Card_Back", "rp_9", "bl_q", "Chip_10", "Coin_1000", "Seat", "Strip_Dragon", "Strip_Tiger", "Strip_Tie", "CardGlow", "Ribbon" })
+            data.Add("DragonTiger", "Sprites/" + name + ".png");
         return data;
     }
 

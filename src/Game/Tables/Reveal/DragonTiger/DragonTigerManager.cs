@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Casino.Engine.Core;
 using Casino.Engine.Diagnostics;
+using Casino.Engine.Platform;
 using Casino.Engine.Render;
 using Casino.Engine.Scheduling;
 using Casino.Engine.Ui;
@@ -132,10 +133,24 @@ public sealed class DragonTigerManager : BotTable<DTSocketResponse>
 
     protected override int PoolSize => 50;
 
+    private IAppLifecycle? _lifecycle;
+
     protected override void OnOpening()
     {
         base.OnOpening();
         firstHistory = false;
+        _lifecycle = World?.GetService<IAppLifecycle>();
+        if (_lifecycle != null) _lifecycle.Resumed += OnResume;
+    }
+
+    /// <summary>Back from the background the table only notes it: its link reconnects by itself when it was lost.</summary>
+    private void OnResume() => Log.Info("RES_Check + resume, the table stays connected");
+
+    protected override void Teardown()
+    {
+        if (_lifecycle != null) _lifecycle.Resumed -= OnResume;
+        _lifecycle = null;
+        base.Teardown();
     }
 
     // ---- Clock ----

@@ -36,7 +36,8 @@ public static class DragonTigerScene
     public static readonly Vector2 TigerAt = new(400, -130);
     public static readonly Vector2 SideSize = new(460, 300);
     public static readonly Vector2 TieSize = new(260, 300);
-    private static readonly Vector2 RibbonAt = new(0, 91);
+    // The winner's ribbon lies over its card's name plate (the tie's between the two).
+    private static readonly Vector2 PlateY = new(0, 91);
 
     private static readonly ColorF DragonColour = ColorF.FromHex("#FF8A7A");
     private static readonly ColorF TigerColour = ColorF.FromHex("#FFC36A");
@@ -109,7 +110,7 @@ public static class DragonTigerScene
             var name = DragonTigerManager.Areas[i].Name;
             bool narrow = sizes[i].X < 300;
             float width = narrow ? 150 : 190;
-            dt.m_colidertext.Add(TableScenes.Pill(layer, "Total_" + name, at[i] + new Vector2(sizes[i].X / 2 - width / 2 - 15, sizes[i].Y / 2 - 30), width, own: false));
+            dt.m_colidertext.Add(TableScenes.Pill(layer, "Total_" + name, at[i] + new Vector2(sizes[i].X / 2 - width / 2 - 15, sizes[i].Y / 2 - 26), width, own: false));
             dt.ownTexts.Add(TableScenes.Pill(layer, "Own_" + name, at[i] + new Vector2(0, -sizes[i].Y / 2 + 28), narrow ? 150 : 200, own: true));
         }
     }
@@ -127,12 +128,12 @@ public static class DragonTigerScene
     /// <summary>The winner's objects: a glow behind its card (both at a tie) and its ribbon, hidden.</summary>
     private static void Winners(Node canvas, DragonTigerManager dt)
     {
-        dt.dragonwin = Winner(canvas, "dragonwin", "DRAGON WINS", [DragonCardAt], dt.Dragoncard);
-        dt.tigerwin = Winner(canvas, "tigerwin", "TIGER WINS", [TigerCardAt], dt.TigerCard);
-        dt.tieWin = Winner(canvas, "tieWin", "IT'S A TIE", [DragonCardAt, TigerCardAt], dt.Dragoncard);
+        dt.dragonwin = Winner(canvas, "dragonwin", "DRAGON WINS", [DragonCardAt], dt.Dragoncard, new Vector2(DragonCardAt.X, PlateY.Y), 300);
+        dt.tigerwin = Winner(canvas, "tigerwin", "TIGER WINS", [TigerCardAt], dt.TigerCard, new Vector2(TigerCardAt.X, PlateY.Y), 300);
+        dt.tieWin = Winner(canvas, "tieWin", "TIE", [DragonCardAt, TigerCardAt], dt.Dragoncard, PlateY, 180);
     }
 
-    private static Node Winner(Node canvas, string name, string words, Vector2[] cards, Node? under)
+    private static Node Winner(Node canvas, string name, string words, Vector2[] cards, Node? under, Vector2 ribbonAt, float ribbonWidth)
     {
         var root = UiFactory.Node(canvas, name, new Vector2(1920, 1080));
         var glowArt = Art("CardGlow");
@@ -142,9 +143,9 @@ public static class DragonTigerScene
             glow.RaycastTarget = false;
         }
         var ribbonArt = Art("Ribbon");
-        var ribbon = UiFactory.Image(root, "Ribbon", new Vector2(440, 96), ribbonArt != null ? ColorF.White : ColorF.FromHex("#9A0A20"), RibbonAt, ribbonArt);
+        var ribbon = UiFactory.Image(root, "Ribbon", new Vector2(ribbonWidth, 72), ribbonArt != null ? ColorF.White : ColorF.FromHex("#9A0A20"), ribbonAt, ribbonArt);
         ribbon.RaycastTarget = false;
-        GameUi.Label(ribbon.Node, "Words", words, new Vector2(320, 60), new Vector2(0, 0), 36, GameArt.Cream, bold: true);
+        GameUi.Label(ribbon.Node, "Words", words, new Vector2(ribbonWidth - 70, 50), new Vector2(0, 0), 28, GameArt.Cream, bold: true);
         // Drawn under the cards, so the glow frames them.
         if (under.IsAlive()) root.SetSiblingIndex(under!.SiblingIndex);
         root.SetActive(false);
