@@ -139,6 +139,8 @@ public sealed class DragonTigerManager : BotTable<DTSocketResponse>
     {
         base.OnOpening();
         firstHistory = false;
+        // Room for a busy round's coins in flight without the tween list growing mid-round.
+        Casino.Engine.Tweens.Tweens.SetTweensCapacity(1250, 50);
         _lifecycle = World?.GetService<IAppLifecycle>();
         if (_lifecycle != null) _lifecycle.Resumed += OnResume;
     }
