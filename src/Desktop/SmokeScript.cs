@@ -125,12 +125,13 @@ internal sealed class SmokeScript
             Click("100");
             Click("Area_Dragon");
         }));
-        _steps.Enqueue(new Step("dragon tiger bet placed", () => Label("Own_Dragon/Value") == "100", Shot: "20a-dragon-tiger-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("dragon tiger bet placed", () => Label("Own_Dragon/Value") == "100", () => Click("HistoryButton"), "20a-dragon-tiger-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("dragon tiger history", () => Active("HistoryPanel"), () => Click("HistoryPanel/CloseButton"), "20b-dragon-tiger-history.png", Settle: 2));
         _steps.Enqueue(new Step("dragon tiger reveal", () => DragonTiger() is { } t
             && (Active("dragonwin") || Active("tigerwin") || Active("tieWin")) && t.Dragoncard is { LocalScale.X: > 0.99f }, () =>
         {
             Click("BackButton");
-        }, "20b-dragon-tiger-reveal.png", Settle: 2));
+        }, "20c-dragon-tiger-reveal.png", Settle: 2));
         // Andar bahar plus has no tile: it opens by its address through a tile's loader.
         _steps.Enqueue(new Step("home once more", () => At("HomePage") && Label("PlayerName").Length > 0, () => OpenByAddress("AndarBaharPlus"), Settle: 30));
         _steps.Enqueue(new Step("andar bahar plus download", () => Toast() == "Download Successfully...", () => OpenByAddress("AndarBaharPlus")));
