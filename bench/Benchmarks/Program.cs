@@ -18,6 +18,7 @@ internal static class Program
     /// "andarbahar [coins]" and "baccarat [coins]" the same at those tables;
     /// "sevenupdown [coins]" the same at the 7 up down table;
     /// "colorwheel" prints the colour-prediction wheel's rounds' frame, the wheel spinning;
+    /// "dragontiger [coins]" the same at the dragon tiger table;
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
     private static async Task<int> Main(string[] args)
@@ -46,6 +47,14 @@ internal static class Program
             if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins) && coins is > 0 and <= QuickRedBlack.MaxCoins)
                 return table(coins);
             Console.Error.WriteLine(args[0] + ": the coin count is a whole number from 1 to " + QuickRedBlack.MaxCoins.ToString(CultureInfo.InvariantCulture));
+            return 2;
+        }
+        if (args.Length > 0 && args[0] == "dragontiger")
+        {
+            if (args.Length == 1) return QuickRedBlack.Run(QuickRedBlack.DragonTiger);
+            if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins) && coins is > 0 and <= 5000)
+                return QuickRedBlack.Run(QuickRedBlack.DragonTiger, coins);
+            Console.Error.WriteLine("dragontiger: the coin count is a whole number from 1 to 5000");
             return 2;
         }
         if (args.Length > 0 && args[0] == "frame")

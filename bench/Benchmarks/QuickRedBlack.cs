@@ -18,7 +18,7 @@ internal sealed record BenchTable<TState>(string Title, string Scene, Action<Sce
     Func<string, string, string> State, Action<BotTable<TState>>? Prepare = null) where TState : class, ITimedRound;
 
 /// <summary>
-/// "redblack [coins]", "andarbahar [coins]", "jhandimunda [coins]", "baccarat [coins]", "sevenupdown [coins]": a bot table's round headless,
+/// "redblack [coins]", "andarbahar [coins]", "jhandimunda [coins]", "baccarat [coins]", "sevenupdown [coins]", "dragontiger [coins]": a bot table's round headless,
 /// six bots throwing and the given number of coins (300 unless told) kept in flight onto the bet areas; frames timed
 /// one by one after a warm-up, allocation and gen-2 collections counted over the same frames. Also the frames from a
 /// state event's arrival to the frame that shows it.
@@ -43,6 +43,9 @@ internal static class QuickRedBlack
     public static readonly BenchTable<sevenupdownRootObject> SevenUpDown = new("7 up down", SevenUpDownScene.Name, SevenUpDownScene.Build, "seven_up_down_timer", "seven_up_down_status",
         (status, id) => State(status, id).Replace("\"status\":", "\"main_card\":\"\",\"winning\":\"\",\"status\":", StringComparison.Ordinal));
 
+    public static readonly BenchTable<Casino.Game.Tables.Reveal.DragonTiger.DTSocketResponse> DragonTiger = new("dragon tiger", Casino.Game.Tables.Reveal.DragonTiger.DragonTigerScene.Name,
+        Casino.Game.Tables.Reveal.DragonTiger.DragonTigerScene.Build, "dragon_tiger_timer", "dragon_tiger_status", State);
+
     /// <summary>Every bench case by its command, each run with the coins to keep in flight.</summary>
     public static readonly IReadOnlyDictionary<string, Func<int, int>> Cases = new Dictionary<string, Func<int, int>>(StringComparer.Ordinal)
     {
@@ -51,6 +54,7 @@ internal static class QuickRedBlack
         ["jhandimunda"] = coins => Run(JhandiMunda, coins),
         ["baccarat"] = coins => Run(Baccarat, coins),
         ["sevenupdown"] = coins => Run(SevenUpDown, coins),
+        ["dragontiger"] = coins => Run(DragonTiger, coins),
     };
 
     public static int Run<TState>(BenchTable<TState> table, int inFlight = 300) where TState : class, ITimedRound

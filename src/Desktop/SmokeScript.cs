@@ -143,6 +143,21 @@ internal sealed class SmokeScript
         _steps.Enqueue(new Step("7 up down bet placed", () => Label("Own_Seven/Value") == "100", Shot: "21-seven-up-down-betting.png", Settle: 20));
         _steps.Enqueue(new Step("7 up down reveal", () => SevenUpDown() is { JarOpened: > 0 } t
             && new[] { t.sevenup, t.seven, t.sevendown }.Any(h => h is { ActiveSelf: true }), () => Click("BackButton"), "22-seven-up-down-reveal.png", Settle: 2));
+        // The dragon tiger table from its tile: a bet on dragon while the bots throw, then the two cards turned and the winner shown.
+        _steps.Enqueue(new Step("home for dragon tiger", () => At("HomePage") && Label("PlayerName").Length > 0, () => Click("Tile_DragonTiger"), Settle: 30));
+        _steps.Enqueue(new Step("dragon tiger download", () => Toast() == "Download Successfully...", () => Click("Tile_DragonTiger")));
+        _steps.Enqueue(new Step("dragon tiger betting", () => DragonTiger() is { gamestart: true, Status: "0", m_DummyObjects.Count: >= 4 }, () =>
+        {
+            Click("100");
+            Click("Area_Dragon");
+        }));
+        _steps.Enqueue(new Step("dragon tiger bet placed", () => Label("Own_Dragon/Value") == "100", () => Click("HistoryButton"), "20a-dragon-tiger-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("dragon tiger history", () => Active("HistoryPanel"), () => Click("HistoryPanel/CloseButton"), "20b-dragon-tiger-history.png", Settle: 2));
+        _steps.Enqueue(new Step("dragon tiger reveal", () => DragonTiger() is { } t
+            && (Active("dragonwin") || Active("tigerwin") || Active("tieWin")) && t.Dragoncard is { LocalScale.X: > 0.99f }, () =>
+        {
+            Click("BackButton");
+        }, "20c-dragon-tiger-reveal.png", Settle: 2));
         // Andar bahar plus has no tile: it opens by its address through a tile's loader.
         _steps.Enqueue(new Step("home once more", () => At("HomePage") && Label("PlayerName").Length > 0, () => OpenByAddress("AndarBaharPlus"), Settle: 30));
         _steps.Enqueue(new Step("andar bahar plus download", () => Toast() == "Download Successfully...", () => OpenByAddress("AndarBaharPlus")));
@@ -203,6 +218,7 @@ internal sealed class SmokeScript
         _host.Invoke(() => Find("Tile_RedBlack")?.GetComponent<Casino.Game.Screens.LoaderScript>()?.CheckAndDownload(Casino.Game.Screens.ContentScenes.Address(scene)));
 
     private sevenupdownmanager? SevenUpDown() => _host.World.Find("Canvas")?.GetComponent<sevenupdownmanager>();
+    private Casino.Game.Tables.Reveal.DragonTiger.DragonTigerManager? DragonTiger() => _host.World.Find("Canvas")?.GetComponent<Casino.Game.Tables.Reveal.DragonTiger.DragonTigerManager>();
 
     private AndarBaharManager? AndarBahar() => _host.World.Find("Canvas")?.GetComponent<AndarBaharManager>();
 
@@ -217,6 +233,7 @@ internal sealed class SmokeScript
         options.Timed.Lengths["ander_bahar_plus"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 14);
         options.Timed.Lengths["seven_up_down"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 10, ResultSeconds: 10);
         options.Timed.Lengths["color_prediction"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 10);
+        options.Timed.Lengths["dragon_tiger"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 10);
     }
 
     private bool Active(string path) => Find(path) is { ActiveInHierarchy: true };
@@ -242,7 +259,7 @@ internal sealed class SmokeScript
     {
         foreach (var (scene, times) in _frames)
         {
-            if (scene is not ("HomePage" or "RedBlack" or "Baccarat" or "JackpotTeenPatti" or "JhandiMunda" or "JhandiMunda, dice shown" or "AndarBahar" or "AndarBaharPlus" or "SevenUpDown" or "ColorPrediction") || times.Count == 0) continue;
+            if (scene is not ("HomePage" or "RedBlack" or "Baccarat" or "JackpotTeenPatti" or "JhandiMunda" or "JhandiMunda, dice shown" or "AndarBahar" or "AndarBaharPlus" or "SevenUpDown" or "ColorPrediction" or "DragonTiger") || times.Count == 0) continue;
             var sorted = times.Order().ToArray();
             double p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,

@@ -26,6 +26,7 @@ internal static class ContentGroups
         new("JackpotTeenPatti", ["JackpotTeenPatti.scene"], JackpotGroup.Describe),
         new("SevenUpDown", ["SevenUpDown.scene"], SevenUpDownGroup.Describe),
         new("ColorPrediction", ["ColorPrediction.scene"], ColorWheelGroup.Describe),
+        new("DragonTiger", ["DragonTiger.scene"], DragonTigerGroup.Describe),
         new("Rummy", ["Rummy_13.scene", "Pool_Rummy.scene", "DealRummy.scene", .. RummyGroup.ListScenes], RummyGroup.Describe),
     ];
 
@@ -64,7 +65,6 @@ internal static class LoginHomeGroup
     [
         "TeenPatti_GamePlay.scene",
         "PokerGamePlay.scene",
-        "DragonTiger.scene",
         "HeadTails.scene", "ColorVerticle.scene", "Roulette.scene", "AnimalRoulette.scene",
         "CarRoulette.scene", "Aviator.scene", "Slot.scene",
     ];
@@ -350,6 +350,22 @@ internal static class AndarBaharPlusGroup
         g.Sprite("PlateSide", s, s, c => AndarBaharPlusArt.Plate(c, new SKColor(0xF6, 0xD8, 0x7A), new SKColor(0xC8, 0x94, 0x30)), AndarBaharPlusArt.PlateBorder);
         g.Sprite("Highlight", RedBlackArt.HighlightSize, RedBlackArt.HighlightSize, RedBlackArt.Highlight, RedBlackArt.HighlightBorder);
         BotTableKitArt.AddTo(g, fonts);
+        TableKitSounds.AddTo(g);
+    }
+}
+
+/// <summary>The dragon tiger table: felt, the deck, the kit's pieces with seats, the strip's discs, the winner's glow and ribbon, the sounds.</summary>
+internal static class DragonTigerGroup
+{
+    public static void Describe(GroupContent g, FontSet fonts)
+    {
+        g.Sprite("TableBackground", DragonTigerArt.Width, DragonTigerArt.Height, c => DragonTigerArt.Felt(c, fonts));
+        TableKitArt.AddTo(g, fonts, seats: true);
+        g.Sprite("Strip_Dragon", DragonTigerArt.StripSize, DragonTigerArt.StripSize, c => DragonTigerArt.StripDot(c, fonts, "D", DragonTigerArt.DragonRed));
+        g.Sprite("Strip_Tiger", DragonTigerArt.StripSize, DragonTigerArt.StripSize, c => DragonTigerArt.StripDot(c, fonts, "T", DragonTigerArt.TigerAmber));
+        g.Sprite("Strip_Tie", DragonTigerArt.StripSize, DragonTigerArt.StripSize, c => DragonTigerArt.StripDot(c, fonts, "TIE", DragonTigerArt.TieGreen));
+        g.Sprite("CardGlow", DragonTigerArt.GlowW, DragonTigerArt.GlowH, DragonTigerArt.CardGlow);
+        g.Sprite("Ribbon", DragonTigerArt.RibbonW, DragonTigerArt.RibbonH, DragonTigerArt.Ribbon);
         TableKitSounds.AddTo(g);
     }
 }

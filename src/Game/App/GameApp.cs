@@ -56,6 +56,7 @@ public static class GameApp
         scenes.Register(Tables.CardDeal.RedBlack.RedBlackScene.Name, Tables.CardDeal.RedBlack.RedBlackScene.Build);
         scenes.Register(Tables.CardDeal.JhandiMunda.JhandiMundaScene.Name, Tables.CardDeal.JhandiMunda.JhandiMundaScene.Build);
         scenes.Register(Tables.CardDeal.AndarBahar.AndarBaharScene.Name, Tables.CardDeal.AndarBahar.AndarBaharScene.Build);
+        scenes.Register(Tables.Reveal.DragonTiger.DragonTigerScene.Name, Tables.Reveal.DragonTiger.DragonTigerScene.Build);
         scenes.Register(Tables.CardDeal.AndarBaharPlus.AndarBaharPlusScene.Name, Tables.CardDeal.AndarBaharPlus.AndarBaharPlusScene.Build);
         scenes.Register(Tables.Reveal.SevenUpDown.SevenUpDownScene.Name, Tables.Reveal.SevenUpDown.SevenUpDownScene.Build);
         scenes.Register(StandInScenes.LudoSplash, StandInScenes.BuildLudoSplash);

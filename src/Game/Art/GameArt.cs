@@ -18,6 +18,7 @@ public static class GameArt
     public const string AndarBaharPlus = "AndarBaharPlus";
     public const string SevenUpDown = "SevenUpDown";
     public const string ColorPrediction = "ColorPrediction";
+    public const string DragonTiger = "DragonTiger";
 
     /// <summary>The point, pool and deal rummy tables' cards, hand pieces and sounds.</summary>
     public const string Rummy = "Rummy";
@@ -39,6 +40,7 @@ public static class GameArt
         new(AndarBaharPlus, HasSounds: true),
         new(SevenUpDown, HasSounds: true),
         new(ColorPrediction, HasSounds: true),
+        new(DragonTiger, HasSounds: true),
         new(Rummy, HasSounds: true),
     ];
 

@@ -18,7 +18,6 @@ public static class GameScenes
         ("DealRummy", "Deal Rummy"),
         ("TeenPatti_GamePlay", "Teen Patti"),
         ("PokerGamePlay", "Poker"),
-        ("DragonTiger", "Dragon Tiger"),
         ("HeadTails", "Head & Tail"),
         ("ColorVerticle", "Color Prediction"),
         ("Roulette", "Roulette"),

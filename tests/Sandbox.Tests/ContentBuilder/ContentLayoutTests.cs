@@ -18,7 +18,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     [Fact]
     public void First_build_rebuilds_every_group()
     {
-        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "SevenUpDown", "ColorPrediction", "Rummy"], content.Result.Rebuilt);
+        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "SevenUpDown", "ColorPrediction", "DragonTiger", "Rummy"], content.Result.Rebuilt);
         Assert.Empty(content.Result.Skipped);
         Assert.True(ContentBuild.IsUpToDate(content.Root));
     }
@@ -52,7 +52,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     public void Catalog_keys_resolve_to_built_groups()
     {
         var catalog = JsonSerializer.Deserialize<Catalog>(File.ReadAllBytes(Path.Combine(content.Root, "catalog.json")))!;
-        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "SevenUpDown", "ColorPrediction", "Rummy"], catalog.Groups);
+        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "SevenUpDown", "ColorPrediction", "DragonTiger", "Rummy"], catalog.Groups);
         var expected = new Dictionary<string, string[]>
         {
             ["Boot"] = ["Boot"],
@@ -75,6 +75,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             ["AndarBaharPlus.scene"] = ["AndarBaharPlus"],
             ["SevenUpDown"] = ["SevenUpDown"],
             ["SevenUpDown.scene"] = ["SevenUpDown"],
+            ["DragonTiger"] = ["DragonTiger"],
+            ["DragonTiger.scene"] = ["DragonTiger"],
             ["Rummy"] = ["Rummy"],
             ["Rummy_13.scene"] = ["Rummy"],
             ["Pool_Rummy.scene"] = ["Rummy"],
@@ -87,7 +89,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
         foreach (var scene in new[]
                  {
                      "TeenPatti_GamePlay",
-                     "PokerGamePlay", "DragonTiger",
+                     "PokerGamePlay",
                      "HeadTails", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
                      "Aviator", "Slot",
                  })
@@ -134,6 +136,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             data.Add("JhandiMunda", "Sprites/" + name + ".png");
         foreach (var name in new[] { "TableBackground", "Wheel", "SegmentGlow", "WheelPointer", "Ball_0", "Ball_9", "Chip_10", "Coin_1000", "Banner" })
             data.Add("ColorPrediction", "Sprites/" + name + ".png");
+        foreach (var name in new[] { "TableBackground", "Card_Back", "rp_9", "bl_q", "Chip_10", "Coin_1000", "Seat", "Strip_Dragon", "Strip_Tiger", "Strip_Tie", "CardGlow", "Ribbon" })
+            data.Add("DragonTiger", "Sprites/" + name + ".png");
         return data;
     }
 

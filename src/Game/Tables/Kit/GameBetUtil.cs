@@ -112,6 +112,11 @@ public sealed class GameBetUtil
     /// </summary>
     public void MoveAllCoinsIntoTop(List<Node> dummyObjects, Node firstMovePosition, IReadOnlyList<Node> colliderList, string winning,
         decimal andarAmount, decimal baharAmount, Node? userProfile, IReadOnlyList<Node> profiles, Action? arrived)
+        => MoveAllCoinsIntoTop(dummyObjects, firstMovePosition, colliderList, winning, andarAmount > 0 || baharAmount > 0, userProfile, profiles, arrived);
+
+    /// <summary>The same collection for a table whose player may have staked on any area: <paramref name="staked"/> sends coins to the player's seat.</summary>
+    public void MoveAllCoinsIntoTop(List<Node> dummyObjects, Node firstMovePosition, IReadOnlyList<Node> colliderList, string winning,
+        bool staked, Node? userProfile, IReadOnlyList<Node> profiles, Action? arrived)
     {
         for (int i = 0; i < dummyObjects.Count / 2; i++)
         {
@@ -124,7 +129,6 @@ public sealed class GameBetUtil
             return;
         }
         var area = colliderList[index];
-        bool staked = andarAmount > 0 || baharAmount > 0;
         int toPlayer = 0;
         bool gathered = false, spread = false;
         foreach (var coin in dummyObjects.ToArray())
