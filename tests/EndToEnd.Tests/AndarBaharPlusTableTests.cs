@@ -25,8 +25,12 @@ public sealed class AndarBaharPlusTableTests(BuiltContent content)
         long userId = at.UserId;
         var account = at.Account;
         T Read<T>(Func<AndarBaharPlusManager, T> read) => at.Read(read);
-        void Until(Func<bool> condition, string what, float seconds = 30) =>
-            at.Until(condition, what + "; clock " + Read(t => t.timer_text!.Value) + " reveals " + Read(t => t.Reveals), seconds);
+        void Until(Func<bool> condition, string what, float seconds = 30)
+        {
+            if (game.RunUntil(condition, seconds)) return;
+            Assert.Fail(what + "; round " + Read(t => t.RoundId) + " status " + Read(t => t.Status) + " clock " + Read(t => t.timer_text!.Value) + " reveals " + Read(t => t.Reveals)
+                + " ledger " + game.Sandbox.Store.GetBalance(userId).Total + " wallet " + game.Host.Text("Wallet"));
+        }
         async Task Hook(string path, params (string, string)[] fields) => await at.Hook(path, fields);
 
         // Early in a window, so that the hold usually lands in it; the rig waits for the held round either way.
@@ -51,7 +55,8 @@ public sealed class AndarBaharPlusTableTests(BuiltContent content)
         game.Frame += () =>
         {
             if (game.Scene != "AndarBaharPlus") return;
-            if (blinked.Count > 0 && abp.showwaitanim!.ActiveSelf) covered = true;
+            // After the result the cover comes over the table, unless the next round has opened by then.
+            if (blinked.Count > 0 && (abp.showwaitanim!.ActiveSelf || (abp.StartGame && abp.RoundId != round))) covered = true;
             foreach (var h in abp.m_AllHightlights) if (h.ActiveSelf) blinked.Add(h.Name);
             foreach (var c in abp.highlight_card) if (c.Node.GetChild(0).ActiveSelf) blinked.Add("card " + c.Node.Name);
         };
@@ -68,7 +73,6 @@ public sealed class AndarBaharPlusTableTests(BuiltContent content)
             Read(t => new[] { t.middle_card!.cards[1].Sprite, t.andar_animate_card!.cards[1].Sprite, t.bahar_animate_card!.cards[1].Sprite }));
         Until(() => game.Host.Text("Wallet") == "1240.00", "the wallet shown is not the ledger's");
         Assert.Equal(1240m, game.Sandbox.Store.GetBalance(userId).Total);
-        // The cover came over the table after the result (the next round may have lifted it since).
         Assert.True(covered);
 
         await at.LeaveAsync();

@@ -168,6 +168,35 @@ public sealed class AndarBaharPlusTableTests
         Assert.DoesNotContain(rig.Game.Errors, e => e != "Invalid card value");
     }
 
+    [Fact]
+    public async Task A_reveal_that_ends_after_the_next_round_opened_leaves_that_round_open_with_its_coins()
+    {
+        await using var rig = new Rig();
+        var abp = rig.Table;
+        var host = rig.Game.Host;
+        rig.Game.OnMainThread(rig.Link.Connect);
+        rig.State(Round("9", "0"));
+        host.Tap("Board/10");
+        Assert.True(rig.Game.WaitFor(() => rig.Requests("/place_bet") == 1), "the first bet was not placed");
+        var ended = abp.m_DummyObjects.Single();
+
+        rig.State(Round("9", "1", "BL10", ["RS4", "RP10"], ["bahar-btn", "red-cards", "heart", "10", "8tok"]));
+        host.StepSeconds(5);
+        // The reveal is still blinking when the next round opens and takes a bet.
+        rig.State(Round("10", "0"));
+        Assert.True(abp.StartGame);
+        host.Tap("Board/heart");
+        Assert.True(rig.Game.WaitFor(() => rig.Requests("/place_bet") == 2), "the second bet was not placed");
+        var open = abp.m_DummyObjects.Single(c => c != ended);
+
+        Assert.True(rig.Game.WaitFor(() => rig.Requests("/get_result") == 1), "the ended round's result was not fetched");
+        host.StepSeconds(1);
+        Assert.True(abp.StartGame);
+        Assert.False(host.IsVisible("WaitCover"));
+        Assert.Equal([open], abp.m_DummyObjects);
+        Assert.True(ended.IsDestroyed || ended.GetComponent<Casino.Game.Tables.Kit.PooledCoin>()!.InPool);
+    }
+
     [Theory]
     // seconds, fill, blinking
     [InlineData(20f, 1f, false)]

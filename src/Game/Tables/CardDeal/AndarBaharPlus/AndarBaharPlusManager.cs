@@ -163,7 +163,8 @@ public sealed class AndarBaharPlusManager : TimedTableProtocol<Root>
             belPlacePopUp = false;
             ShowBanner("STOP BET", 2f);
             AudioManager._instance?.PlayStopBetSound();
-            StartRoutine(After(4f, () => StartRoutine(ShowCardWinner(s))));
+            var staked = m_DummyObjects.ToList();
+            StartRoutine(After(4f, () => StartRoutine(ShowCardWinner(s, staked))));
         }
         else if (s.Status == "0")
         {
@@ -201,8 +202,12 @@ public sealed class AndarBaharPlusManager : TimedTableProtocol<Root>
         }));
     }
 
-    /// <summary>The reveal of the round that state ended (the next round's states may already be in).</summary>
-    public IEnumerator ShowCardWinner(Root round)
+    /// <summary>
+    /// The reveal of the round that state ended (the next round's states may already be in). When
+    /// the next round has opened before the reveal ends (a slow device, a short result pause), its
+    /// table stays open: no cover, and only the ended round's coins (<paramref name="staked"/>) leave.
+    /// </summary>
+    public IEnumerator ShowCardWinner(Root round, IReadOnlyList<Node>? staked = null)
     {
         Reveals++;
         middle_card_animate = false;
@@ -230,6 +235,12 @@ public sealed class AndarBaharPlusManager : TimedTableProtocol<Root>
         }
         ResultsFetched++;
         GetResult(round.RoundId);
+        if (StartGame && RoundId != round.RoundId)
+        {
+            foreach (var coin in staked ?? [])
+                if (m_DummyObjects.Remove(coin)) PooledCoin.Release(coin);
+            yield break;
+        }
         if (showwaitanim.IsAlive()) showwaitanim!.SetActive(true);
         ClearCoins();
     }
