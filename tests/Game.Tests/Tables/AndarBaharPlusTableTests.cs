@@ -15,8 +15,9 @@ public sealed class AndarBaharPlusTableTests
 
     private sealed class Rig : IAsyncDisposable
     {
-        public Rig()
+        public Rig(Func<TestRequest, TestReply?>? answer = null)
         {
+            _answer = answer;
             Backend = new TestBackend(Answer);
             Game = new GameWorld(Backend.Root);
             Game.World.SetService<Casino.Game.Tables.Kit.ITableLinkFactory>(Links);
@@ -36,9 +37,13 @@ public sealed class AndarBaharPlusTableTests
         public ScriptedLink Link => Links.Last;
         public List<string> Paths { get; } = [];
 
+        private readonly Func<TestRequest, TestReply?>? _answer;
+
         private TestReply Answer(TestRequest request)
         {
             lock (Paths) Paths.Add(request.Target);
+            if (_answer?.Invoke(request) is { } own)
+                return own;
             if (request.Target.EndsWith("/get_result", StringComparison.Ordinal))
                 return TestReply.Json("""{"code":102,"message":"won","win_amount":40,"bet_amount":20,"diff_amount":20}""");
             if (request.Target.EndsWith("/place_bet", StringComparison.Ordinal))
@@ -195,6 +200,41 @@ public sealed class AndarBaharPlusTableTests
         Assert.False(host.IsVisible("WaitCover"));
         Assert.Equal([open], abp.m_DummyObjects);
         Assert.True(ended.IsDestroyed || ended.GetComponent<Casino.Game.Tables.Kit.PooledCoin>()!.InPool);
+    }
+
+    [Fact]
+    public async Task Bets_answered_out_of_order_show_the_wallet_asked_for_after_the_last_of_them()
+    {
+        // The first bet (100 on bahar) is taken first but answered last, with the balance of its own
+        // moment (900); the second (50 on heart) is answered at once with the later one (850).
+        using var firstMayAnswer = new ManualResetEventSlim();
+        await using var rig = new Rig(request =>
+        {
+            if (!request.Target.EndsWith("/place_bet", StringComparison.Ordinal))
+                return request.Target.EndsWith("/wallet", StringComparison.Ordinal)
+                    ? TestReply.Json("""{"code":200,"message":"ok","wallet":"850.00"}""") : null;
+            if (request.BodyText.Contains("100", StringComparison.Ordinal))
+            {
+                firstMayAnswer.Wait(TimeSpan.FromSeconds(30));
+                return TestReply.Json("""{"code":200,"message":"Bet placed","bet_id":1,"wallet":"900.00"}""");
+            }
+            return TestReply.Json("""{"code":200,"message":"Bet placed","bet_id":2,"wallet":"850.00"}""");
+        });
+        var abp = rig.Table;
+        var host = rig.Game.Host;
+        rig.Game.OnMainThread(rig.Link.Connect);
+        rig.State(Round("9", "0"));
+        host.Tap("Chips/100");
+        host.Tap("Board/bahar-btn");
+        host.Tap("Chips/50");
+        host.Tap("Board/heart");
+        Assert.True(rig.Game.WaitFor(() => rig.Requests("/place_bet") == 2 && abp.TotalBet == 50), "the second bet was not answered: " + rig.Requests("/place_bet") + " bets, total " + abp.TotalBet + ", wallet " + host.Text("Wallet"));
+        firstMayAnswer.Set();
+        Assert.True(rig.Game.WaitFor(() => abp.TotalBet == 150 && rig.Requests("/wallet") == 1), "the wallet was not asked for after the last bet");
+        Assert.True(rig.Game.WaitFor(() => host.Text("Wallet") == "850.00"), "the wallet shown is " + host.Text("Wallet"));
+        host.StepSeconds(1);
+        Assert.Equal("850.00", host.Text("Wallet"));
+        Assert.Equal("850.00", rig.Game.Prefs.GetString(PrefKeys.Wallet));
     }
 
     [Theory]

@@ -420,7 +420,33 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
     /// <summary>A refused or failed bet's coin leaves the table.</summary>
     protected virtual void TakeBackCoin(Node? coin) { }
 
+    // Bets placed in quick succession are answered in any order, and each reply's wallet is the
+    // ledger at the moment that bet was taken: the reply that arrives last may be an older balance.
+    // While bets overlap no reply's wallet is shown; once the last one is answered the wallet is
+    // asked for again, after every one of them was taken.
+    private int _betsInFlight;
+    private bool _betsOverlapped;
+
     public IEnumerator PlaceBet(BetArea area, string amount, string gameId, Node? coin)
+    {
+        _betsInFlight++;
+        if (_betsInFlight > 1) _betsOverlapped = true;
+        try
+        {
+            yield return PlaceOneBet(area, amount, gameId, coin);
+        }
+        finally
+        {
+            _betsInFlight--;
+        }
+        if (_betsInFlight > 0 || !_betsOverlapped) yield break;
+        _betsOverlapped = false;
+        yield return Configuration.GetProfileWalletAsync();
+        if (_betsInFlight == 0) ShowWallet();
+        SyncChips();
+    }
+
+    private IEnumerator PlaceOneBet(BetArea area, string amount, string gameId, Node? coin)
     {
         var form = new List<KeyValuePair<string, string>>
         {
@@ -466,7 +492,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             TotalBet += stake;
             if (TotalBetText.IsAlive()) TotalBetText!.Value = ChipSync.Text(TotalBet);
             if (Config.CoinAfterAcceptance) ThrowPlayerCoin(area);
-            StoreWallet(reply.wallet);
+            if (!_betsOverlapped) StoreWallet(reply.wallet);
             OnBetAccepted(area, stake);
         }
         SyncChips();
