@@ -16,6 +16,7 @@ public static class GameArt
     public const string JhandiMunda = "JhandiMunda";
     public const string AndarBahar = "AndarBahar";
     public const string AndarBaharPlus = "AndarBaharPlus";
+    public const string HeadTail = "HeadTail";
 
     /// <summary>The point, pool and deal rummy tables' cards, hand pieces and sounds.</summary>
     public const string Rummy = "Rummy";
@@ -35,6 +36,7 @@ public static class GameArt
         new(JhandiMunda, HasSounds: true),
         new(AndarBahar, HasSounds: true),
         new(AndarBaharPlus, HasSounds: true),
+        new(HeadTail, HasSounds: true),
         new(Rummy, HasSounds: true),
     ];
 

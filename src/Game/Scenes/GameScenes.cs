@@ -20,7 +20,6 @@ public static class GameScenes
         ("PokerGamePlay", "Poker"),
         ("DragonTiger", "Dragon Tiger"),
         ("SevenUpDown", "7 Up Down"),
-        ("HeadTails", "Head & Tail"),
         ("ColorPrediction", "Color Prediction"),
         ("ColorVerticle", "Color Prediction"),
         ("Roulette", "Roulette"),
@@ -46,6 +45,7 @@ public static class GameScenes
         RummyListScenes.Register(scenes);
         scenes.Register(Tables.CardDeal.Baccarat.BaccaratScene.Name, Tables.CardDeal.Baccarat.BaccaratScene.Build);
         scenes.Register(Tables.CardDeal.JackpotTeenPatti.JackpotTeenPattiScene.Name, Tables.CardDeal.JackpotTeenPatti.JackpotTeenPattiScene.Build);
+        scenes.Register(Tables.Reveal.HeadTail.HeadTailScene.Name, Tables.Reveal.HeadTail.HeadTailScene.Build);
         RummyTableScenes.Register(scenes);
     }
 }

@@ -18,7 +18,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     [Fact]
     public void First_build_rebuilds_every_group()
     {
-        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "Rummy"], content.Result.Rebuilt);
+        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "HeadTail", "Rummy"], content.Result.Rebuilt);
         Assert.Empty(content.Result.Skipped);
         Assert.True(ContentBuild.IsUpToDate(content.Root));
     }
@@ -52,7 +52,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     public void Catalog_keys_resolve_to_built_groups()
     {
         var catalog = JsonSerializer.Deserialize<Catalog>(File.ReadAllBytes(Path.Combine(content.Root, "catalog.json")))!;
-        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "Rummy"], catalog.Groups);
+        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "HeadTail", "Rummy"], catalog.Groups);
         var expected = new Dictionary<string, string[]>
         {
             ["Boot"] = ["Boot"],
@@ -71,6 +71,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             ["AndarBahar.scene"] = ["AndarBahar"],
             ["AndarBaharPlus"] = ["AndarBaharPlus"],
             ["AndarBaharPlus.scene"] = ["AndarBaharPlus"],
+            ["HeadTail"] = ["HeadTail"],
+            ["HeadTails.scene"] = ["HeadTail"],
             ["Rummy"] = ["Rummy"],
             ["Rummy_13.scene"] = ["Rummy"],
             ["Pool_Rummy.scene"] = ["Rummy"],
@@ -84,7 +86,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
                  {
                      "TeenPatti_GamePlay",
                      "PokerGamePlay", "DragonTiger", "SevenUpDown",
-                     "HeadTails", "ColorPrediction", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
+                     "ColorPrediction", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
                      "Aviator", "Slot",
                  })
             expected[scene + ".scene"] = ["Login-Home"];
@@ -128,6 +130,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             data.Add("JackpotTeenPatti", "Sprites/" + name + ".png");
         foreach (var name in new[] { "TableBackground", "DiceFaces", "Strip_heart", "Strip_flag", "Chip_10", "Coin_1000", "Highlight" })
             data.Add("JhandiMunda", "Sprites/" + name + ".png");
+        foreach (var name in new[] { "TableBackground", "CoinHead", "CoinTail", "CoinShadow", "Strip_Head", "Strip_Tail", "Highlight", "Chip_10", "Coin_1000", "Seat" })
+            data.Add("HeadTail", "Sprites/" + name + ".png");
         return data;
     }
 
@@ -138,7 +142,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             "Login-Home",
             [
                 "background.mp3", "button-click.wav", "input-click.mp3", "ticking.wav",
-                "plane-takeoff.wav", "plane-crash.wav", "dragon-shout.mp3", "tiger-attack.mp3", "coin-flip.mp3",
+                "plane-takeoff.wav", "plane-crash.wav", "dragon-shout.mp3", "tiger-attack.mp3",
                 "spin-wheel.mp3", "diceplay.mp3", "spin-sound-slot.wav", "racing-car-sound-effect.mp3",
             ]
         },
@@ -168,6 +172,13 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             [
                 "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
                 "card-flip.mp3", "highlight-win.wav",
+            ]
+        },
+        {
+            "HeadTail",
+            [
+                "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
+                "card-flip.mp3", "highlight-win.wav", "coin-flip.mp3",
             ]
         },
         { "Rummy", ["card-flip.mp3", "button-click.wav"] },

@@ -95,6 +95,8 @@ public sealed record TimedTableConfig
     public bool RevealToast { get; init; } = true;
     /// <summary>States are only handled while the betting window is open on the device (from its first tick to the reveal).</summary>
     public bool StatesOnlyWhileOpen { get; init; }
+    /// <summary>The player's user id and token go in the socket's handshake, for a server that sends each player their own stakes.</summary>
+    public bool HandshakeAuth { get; init; }
 
     public string ClockArgument => ClockRequestArgument ?? ClockRequest;
 }

@@ -135,7 +135,14 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
     private void OpenLink()
     {
         var factory = World!.GetService<ITableLinkFactory>() ?? SocketTableLink.Factory;
-        var link = factory.Create(this, Configuration.BaseSocketUrl, Config.Namespace);
+        // Read at every open: a resume reconnects with the session the player has then.
+        var link = Config.HandshakeAuth
+            ? factory.Create(this, Configuration.BaseSocketUrl, Config.Namespace, new Dictionary<string, string>
+            {
+                ["user_id"] = Prefs.GetString(PrefKeys.Id),
+                ["token"] = Prefs.GetString(PrefKeys.Token),
+            })
+            : factory.Create(this, Configuration.BaseSocketUrl, Config.Namespace);
         _link = link;
         link.Connected += () => { if (_link == link) OnConnected(); };
         link.Disconnected += reason => { if (_link == link) OnDisconnected(reason); };
@@ -171,6 +178,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
         try
         {
             Log.Info("RES_CHECK EMIT-" + Config.ClockRequest + " ");
+            OnClockRequest();
             _link?.Emit(Config.ClockRequest, Config.ClockArgument);
         }
         catch (Exception e)
@@ -193,6 +201,9 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             Log.Error("Clock handler failed: " + e.GetType().Name + ": " + e.Message);
         }
     }
+
+    /// <summary>Whenever the clock request goes out (on connect, after a resume, where a table asks again).</summary>
+    protected virtual void OnClockRequest() { }
 
     /// <summary>After each tick is shown (a table with more than the clock text).</summary>
     protected virtual void OnTick(string payload) { }
@@ -409,6 +420,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
         }
         bet = area.Code;
         var coin = ThrowPlayerCoin(area);
+        OnBetSent(area, ChipSync.Value(betamount) ?? 0);
         StartRoutine(PlaceBet(area, betamount, RoundId, coin));
     }
 
@@ -417,6 +429,12 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
 
     /// <summary>A refused or failed bet's coin leaves the table.</summary>
     protected virtual void TakeBackCoin(Node? coin) { }
+
+    /// <summary>As a bet is posted, before any reply (a table that shows the stake at once).</summary>
+    protected virtual void OnBetSent(BetArea area, decimal stake) { }
+
+    /// <summary>A bet that was not taken (refused, another code, or no reply): what <see cref="OnBetSent"/> showed goes back.</summary>
+    protected virtual void OnBetNotTaken(BetArea area, decimal stake, int? code) { }
 
     public IEnumerator PlaceBet(BetArea area, string amount, string gameId, Node? coin)
     {
@@ -435,6 +453,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
         {
             Log.Warning("Bet on " + area.Name + " not placed: " + (wait.Error?.Message ?? "no reply"));
             TakeBackCoin(coin);
+            OnBetNotTaken(area, ChipSync.Value(amount) ?? 0, null);
             CommonUtil.ShowToast("Bet not placed, please try again");
             yield break;
         }
@@ -442,6 +461,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
         if (Config.RefusalCodes.Contains(reply.code))
         {
             TakeBackCoin(coin);
+            OnBetNotTaken(area, ChipSync.Value(amount) ?? 0, reply.code);
             CommonUtil.ShowToast(reply.message ?? "");
             yield break;
         }
@@ -449,6 +469,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
         {
             // Not taken (an unknown player, a session signed in elsewhere): nothing of it stays on the table.
             TakeBackCoin(coin);
+            OnBetNotTaken(area, ChipSync.Value(amount) ?? 0, reply.code);
             Log.Warning("Bet on " + area.Name + " answered code " + reply.code.ToString(CultureInfo.InvariantCulture));
         }
         else
@@ -576,8 +597,11 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
 
     public void ShowWallet()
     {
-        if (WalletText.IsAlive()) WalletText!.Value = CommonUtil.GetFormattedWallet(Prefs.GetString(PrefKeys.Wallet));
+        if (WalletText.IsAlive()) WalletText!.Value = WalletShown(Prefs.GetString(PrefKeys.Wallet));
     }
+
+    /// <summary>The stored wallet as the header shows it.</summary>
+    protected virtual string WalletShown(string stored) => CommonUtil.GetFormattedWallet(stored);
 
     private static Task<T> Post<T>(TableCall call, List<KeyValuePair<string, string>> form)
     {
