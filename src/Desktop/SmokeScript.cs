@@ -117,6 +117,21 @@ internal sealed class SmokeScript
         {
             Click("BackButton");
         }, "20-andar-bahar-reveal.png", Settle: 2));
+        // Head and tail: its download, a bet on head while the bots throw, and the coin landed on the server's side.
+        _steps.Enqueue(new Step("home for head and tail", () => At("HomePage") && Label("PlayerName").Length > 0, () => Click("Tile_HeadTails"), Settle: 30));
+        _steps.Enqueue(new Step("head and tail download", () => Toast() == "Download Successfully...", () => Click("Tile_HeadTails")));
+        _steps.Enqueue(new Step("head and tail betting", () => HeadTail() is { gamestart: true, Status: "0", m_DummyObjects.Count: >= 4 } t
+            && int.TryParse(t.timertext?.Value, out int s) && s >= 3, () =>
+        {
+            Click("100");
+            Click("Area_Head");
+        }));
+        _steps.Enqueue(new Step("head and tail bet placed", () => HeadTail() is { BetsInFlight: 0 } && Label("Own_Head/Value") == "100" && !Active("Banner"),
+            Shot: "21-head-tail-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("head and tail reveal", () => HeadTail() is { } t && (t.head is { ActiveSelf: true } || t.tail is { ActiveSelf: true }), () =>
+        {
+            Click("BackButton");
+        }, "22-head-tail-reveal.png", Settle: 2));
         // Andar bahar plus has no tile: it opens by its address through a tile's loader.
         _steps.Enqueue(new Step("home once more", () => At("HomePage") && Label("PlayerName").Length > 0, () => OpenByAddress("AndarBaharPlus"), Settle: 30));
         _steps.Enqueue(new Step("andar bahar plus download", () => Toast() == "Download Successfully...", () => OpenByAddress("AndarBaharPlus")));
@@ -127,18 +142,18 @@ internal sealed class SmokeScript
             Click("Chips/50");
             Click("Board/heart");
         }));
-        _steps.Enqueue(new Step("andar bahar plus bets placed", () => Plus() is { m_DummyObjects.Count: 2 } && !Active("Banner"), Shot: "21-andar-bahar-plus-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("andar bahar plus bets placed", () => Plus() is { m_DummyObjects.Count: 2 } && !Active("Banner"), Shot: "23-andar-bahar-plus-betting.png", Settle: 20));
         _steps.Enqueue(new Step("andar bahar plus reveal", () => Plus() is { } t && t.m_AllHightlights.Exists(h => h.ActiveSelf), () =>
         {
             _host.Invoke(() => Pelk.SceneLoader.Instance?.LoadDynamicScene(Casino.Game.Scenes.RummyListScenes.PointList));
-        }, "22-andar-bahar-plus-reveal.png", Settle: 2));
+        }, "24-andar-bahar-plus-reveal.png", Settle: 2));
         _steps.Enqueue(new Step("point rummy list", () => At(Casino.Game.Scenes.RummyListScenes.PointList) && Active("Tables/Viewport/Content/Row_1/PlayButton"),
-            () => Click("Tables/Viewport/Content/Row_1/PlayButton"), "23-point-list.png"));
+            () => Click("Tables/Viewport/Content/Row_1/PlayButton"), "25-point-list.png"));
         _steps.Enqueue(new Step("dealt rummy hand", () => At("Rummy_13") && Hand() is { canplay: true, spawnedCards.Count: 13 }, () =>
         {
             LogTableFrames();
             host.Quit();
-        }, "24-rummy-hand.png", Settle: 30));
+        }, "26-rummy-hand.png", Settle: 30));
         host.FrameDrawn += OnFrame;
     }
 
@@ -175,6 +190,8 @@ internal sealed class SmokeScript
 
     private AndarBaharManager? AndarBahar() => _host.World.Find("Canvas")?.GetComponent<AndarBaharManager>();
 
+    private Casino.Game.Tables.Reveal.HeadTail.HTManager? HeadTail() => _host.World.Find("Canvas")?.GetComponent<Casino.Game.Tables.Reveal.HeadTail.HTManager>();
+
     /// <summary>The tables' windows shortened for the run, so that one round of each fits its budget.</summary>
     public static void ShortRounds(Casino.Sandbox.SandboxOptions options)
     {
@@ -184,6 +201,7 @@ internal sealed class SmokeScript
         options.Timed.Lengths["jhandi_munda"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
         options.Timed.Lengths["ander_bahar"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 14);
         options.Timed.Lengths["ander_bahar_plus"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 14);
+        options.Timed.Lengths["head_tail"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
     }
 
     private bool Active(string path) => Find(path) is { ActiveInHierarchy: true };
@@ -209,7 +227,7 @@ internal sealed class SmokeScript
     {
         foreach (var (scene, times) in _frames)
         {
-            if (scene is not ("HomePage" or "RedBlack" or "Baccarat" or "JackpotTeenPatti" or "JhandiMunda" or "JhandiMunda, dice shown" or "AndarBahar" or "AndarBaharPlus") || times.Count == 0) continue;
+            if (scene is not ("HomePage" or "RedBlack" or "Baccarat" or "JackpotTeenPatti" or "JhandiMunda" or "JhandiMunda, dice shown" or "AndarBahar" or "AndarBaharPlus" or "HeadTails") || times.Count == 0) continue;
             var sorted = times.Order().ToArray();
             double p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,

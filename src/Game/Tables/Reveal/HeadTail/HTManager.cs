@@ -131,8 +131,10 @@ public sealed class HTManager : BotTable<HTRootObject>
 
     protected override void OnClockRequest() => GameEnded = false;
 
+    protected override string WalletShown(string stored) => WalletLine(stored);
+
     /// <summary>The header's wallet: abbreviated only above 10,000, otherwise as stored.</summary>
-    protected override string WalletShown(string stored) =>
+    public static string WalletLine(string stored) =>
         decimal.TryParse(stored, NumberStyles.Float, CultureInfo.InvariantCulture, out var w) && w > 10_000m ? FormatNumber(stored) : stored;
 
     protected override string BotCoinText(string coin) => FormatNumber(coin);
