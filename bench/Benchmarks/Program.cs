@@ -17,6 +17,7 @@ internal static class Program
     /// "redblack [coins]" prints a red and black round's frame with coins in flight (300 unless told);
     /// "jhandimunda [coins]" the same at the jhandi munda table with its dice shown;
     /// "andarbahar [coins]" the same at the andar bahar table;
+    /// "headtail [coins]" the same at the head and tail table;
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
     private static async Task<int> Main(string[] args)
@@ -56,6 +57,14 @@ internal static class Program
             if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins) && coins is > 0 and <= 5000)
                 return QuickRedBlack.Run(QuickRedBlack.AndarBahar, coins);
             Console.Error.WriteLine("andarbahar: the coin count is a whole number from 1 to 5000");
+            return 2;
+        }
+        if (args.Length > 0 && args[0] == "headtail")
+        {
+            if (args.Length == 1) return QuickRedBlack.Run(QuickRedBlack.HeadTail);
+            if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins) && coins is > 0 and <= 5000)
+                return QuickRedBlack.Run(QuickRedBlack.HeadTail, coins);
+            Console.Error.WriteLine("headtail: the coin count is a whole number from 1 to 5000");
             return 2;
         }
         if (args.Length > 0 && args[0] == "frame")

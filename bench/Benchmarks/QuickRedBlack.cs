@@ -17,7 +17,7 @@ internal sealed record BenchTable<TState>(string Title, string Scene, Action<Sce
     Func<string, string, string> State, Action<BotTable<TState>>? Prepare = null) where TState : class, ITimedRound;
 
 /// <summary>
-/// "redblack [coins]", "andarbahar [coins]": a bot table's round headless, six bots throwing and the given number of
+/// "redblack [coins]", "andarbahar [coins]", "headtail [coins]": a bot table's round headless, six bots throwing and the given number of
 /// coins (300 unless told) kept in flight onto the bet areas; frames timed one by one after a
 /// warm-up, allocation and gen-2 collections counted over the same frames. Also the frames from a
 /// state event's arrival to the frame that shows it.
@@ -36,6 +36,10 @@ internal static class QuickRedBlack
 
     public static readonly BenchTable<Casino.Game.Tables.CardDeal.Baccarat.BacRoot> Baccarat = new("baccarat", Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Name,
         Casino.Game.Tables.CardDeal.Baccarat.BaccaratScene.Build, "baccarat_timer", "baccarat_status", State);
+
+    public static readonly BenchTable<Casino.Game.Tables.Reveal.HeadTail.HTRootObject> HeadTail = new("head and tail", Casino.Game.Tables.Reveal.HeadTail.HeadTailScene.Name,
+        Casino.Game.Tables.Reveal.HeadTail.HeadTailScene.Build, "head_tail_timer", "head_tail_status",
+        (status, id) => State(status, id).Replace("\"code\":200,", "\"code\":200,\"my_head_bet\":\"100\",\"my_tail_bet\":\"0\",", StringComparison.Ordinal));
 
     public static int Run(int inFlight = 300) => Run(RedBlack, inFlight);
 
