@@ -128,10 +128,11 @@ internal sealed class SmokeScript
         }));
         _steps.Enqueue(new Step("head and tail bet placed", () => HeadTail() is { BetsInFlight: 0 } && Label("Own_Head/Value") == "100" && !Active("Banner"),
             Shot: "21-head-tail-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("head and tail toss", () => HeadTail() is { anim: { Tossing: true, Progress: > 0.3f } }, Shot: "22-head-tail-toss.png", Settle: 1));
         _steps.Enqueue(new Step("head and tail reveal", () => HeadTail() is { } t && (t.head is { ActiveSelf: true } || t.tail is { ActiveSelf: true }), () =>
         {
             Click("BackButton");
-        }, "22-head-tail-reveal.png", Settle: 2));
+        }, "23-head-tail-reveal.png", Settle: 2));
         // Andar bahar plus has no tile: it opens by its address through a tile's loader.
         _steps.Enqueue(new Step("home once more", () => At("HomePage") && Label("PlayerName").Length > 0, () => OpenByAddress("AndarBaharPlus"), Settle: 30));
         _steps.Enqueue(new Step("andar bahar plus download", () => Toast() == "Download Successfully...", () => OpenByAddress("AndarBaharPlus")));
@@ -142,18 +143,18 @@ internal sealed class SmokeScript
             Click("Chips/50");
             Click("Board/heart");
         }));
-        _steps.Enqueue(new Step("andar bahar plus bets placed", () => Plus() is { m_DummyObjects.Count: 2 } && !Active("Banner"), Shot: "23-andar-bahar-plus-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("andar bahar plus bets placed", () => Plus() is { m_DummyObjects.Count: 2 } && !Active("Banner"), Shot: "24-andar-bahar-plus-betting.png", Settle: 20));
         _steps.Enqueue(new Step("andar bahar plus reveal", () => Plus() is { } t && t.m_AllHightlights.Exists(h => h.ActiveSelf), () =>
         {
             _host.Invoke(() => Pelk.SceneLoader.Instance?.LoadDynamicScene(Casino.Game.Scenes.RummyListScenes.PointList));
-        }, "24-andar-bahar-plus-reveal.png", Settle: 2));
+        }, "25-andar-bahar-plus-reveal.png", Settle: 2));
         _steps.Enqueue(new Step("point rummy list", () => At(Casino.Game.Scenes.RummyListScenes.PointList) && Active("Tables/Viewport/Content/Row_1/PlayButton"),
-            () => Click("Tables/Viewport/Content/Row_1/PlayButton"), "25-point-list.png"));
+            () => Click("Tables/Viewport/Content/Row_1/PlayButton"), "26-point-list.png"));
         _steps.Enqueue(new Step("dealt rummy hand", () => At("Rummy_13") && Hand() is { canplay: true, spawnedCards.Count: 13 }, () =>
         {
             LogTableFrames();
             host.Quit();
-        }, "26-rummy-hand.png", Settle: 30));
+        }, "27-rummy-hand.png", Settle: 30));
         host.FrameDrawn += OnFrame;
     }
 

@@ -21,7 +21,7 @@ public sealed class CoinToss : Component
     public float duration = 3f;
 
     /// <summary>How high the coin rises, in canvas units.</summary>
-    public float height = 150f;
+    public float height = 90f;
 
     /// <summary>Half-turns of a toss that lands head up (one more for tail).</summary>
     public int halfTurns = 12;
@@ -30,6 +30,9 @@ public sealed class CoinToss : Component
     public bool Head { get; private set; }
 
     public bool Tossing { get; private set; }
+
+    /// <summary>How far the toss is, 0 to 1.</summary>
+    public float Progress => MathF.Min(1f, _elapsed / MathF.Max(duration, 1e-3f));
 
     /// <summary>The face that shows now: true head.</summary>
     public bool ShowsHead { get; private set; } = true;
@@ -74,7 +77,7 @@ public sealed class CoinToss : Component
         var sprite = ShowsHead ? headFace : tailFace;
         if (sprite != null && face!.Sprite != sprite) face.Sprite = sprite;
         float squeeze = MathF.Max(0.06f, MathF.Abs(MathF.Cos(angle)));
-        float grow = 1f + 0.35f * lift;
+        float grow = 1f + 0.25f * lift;
         face!.Node.LocalScale = new Vector3(grow, grow * squeeze, 1f);
         face.Node.LocalPosition = _rest + new Vector3(0, height * lift, 0);
         if (shadow.IsAlive())
