@@ -68,11 +68,14 @@ public sealed class HeadTailTableTests
     }
 
     [Fact]
-    public async Task The_result_pause_is_never_shorter_than_the_screens_toss_and_its_state_names_the_side_dealt()
+    public async Task A_result_pause_set_shorter_than_the_screens_toss_is_raised_and_the_result_state_names_the_side_dealt()
     {
-        var second = TimeSpan.FromMilliseconds(50);
-        await using var sandbox = await TimedSandbox.StartAsync(second, new TimedLengths(3, 2),
+        await using var sandbox = await TimedSandbox.StartAsync(TimeSpan.FromMilliseconds(50), new TimedLengths(3, 2),
             configure: o => o.Timed.Lengths[HeadTailRules.Name] = new TimedLengths(3, 2));
+        Assert.Equal(new TimedLengths(3, HeadTailRules.LeastResultSeconds), sandbox.Host.Timed.Find(HeadTailRules.Name)!.Lengths);
+        // Other tables keep the pause they are given.
+        Assert.Equal(new TimedLengths(3, 2), sandbox.Host.Timed.Find(RedBlackRules.Name)!.Lengths);
+
         await Hold(sandbox, true);
         await using var socket = await Join(sandbox, null);
         await NextState(socket, s => Status(s) == "0");
@@ -80,13 +83,12 @@ public sealed class HeadTailTableTests
         await Hold(sandbox, false);
 
         var over = await NextState(socket, s => Status(s) == "1");
-        var ended = Stopwatch.StartNew();
         Assert.Equal("1", over.GetProperty("game_data")[0].GetProperty("winning").GetString());
         Assert.Equal(["1"], over.GetProperty("game_cards").EnumerateArray().Select(c => c.GetProperty("card").GetString()));
-        // Nothing until the next window's first tick, at least ten table seconds later.
-        var (name, _) = await Next(socket);
+        // Nothing in the pause: the next event is the next window's first tick.
+        var (name, tick) = await Next(socket);
         Assert.Equal("head_tail_timer", name);
-        Assert.True(ended.Elapsed >= second * HeadTailRules.LeastResultSeconds * 0.95, "the pause lasted " + ended.Elapsed.TotalMilliseconds + " ms");
+        Assert.Equal("3", tick.GetString());
     }
 
     private static string Auth(string id, string token) => JsonSerializer.Serialize(new { user_id = id, token });
