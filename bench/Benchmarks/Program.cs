@@ -19,6 +19,7 @@ internal static class Program
     /// "sevenupdown [coins]" the same at the 7 up down table;
     /// "colorwheel" prints the colour-prediction wheel's rounds' frame, the wheel spinning;
     /// "dragontiger [coins]" the same at the dragon tiger table;
+    /// "headtail [coins]" the same at the head and tail table;
     /// anything else goes to the benchmark switcher (--filter '*Frame*').
     /// </summary>
     private static async Task<int> Main(string[] args)
@@ -55,6 +56,14 @@ internal static class Program
             if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins) && coins is > 0 and <= 5000)
                 return QuickRedBlack.Run(QuickRedBlack.DragonTiger, coins);
             Console.Error.WriteLine("dragontiger: the coin count is a whole number from 1 to 5000");
+            return 2;
+        }
+        if (args.Length > 0 && args[0] == "headtail")
+        {
+            if (args.Length == 1) return QuickRedBlack.Run(QuickRedBlack.HeadTail);
+            if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins) && coins is > 0 and <= 5000)
+                return QuickRedBlack.Run(QuickRedBlack.HeadTail, coins);
+            Console.Error.WriteLine("headtail: the coin count is a whole number from 1 to 5000");
             return 2;
         }
         if (args.Length > 0 && args[0] == "frame")

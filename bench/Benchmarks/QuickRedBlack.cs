@@ -18,7 +18,7 @@ internal sealed record BenchTable<TState>(string Title, string Scene, Action<Sce
     Func<string, string, string> State, Action<BotTable<TState>>? Prepare = null) where TState : class, ITimedRound;
 
 /// <summary>
-/// "redblack [coins]", "andarbahar [coins]", "jhandimunda [coins]", "baccarat [coins]", "sevenupdown [coins]", "dragontiger [coins]": a bot table's round headless,
+/// "redblack [coins]", "andarbahar [coins]", "jhandimunda [coins]", "baccarat [coins]", "sevenupdown [coins]", "dragontiger [coins]", "headtail [coins]": a bot table's round headless,
 /// six bots throwing and the given number of coins (300 unless told) kept in flight onto the bet areas; frames timed
 /// one by one after a warm-up, allocation and gen-2 collections counted over the same frames. Also the frames from a
 /// state event's arrival to the frame that shows it.
@@ -46,6 +46,10 @@ internal static class QuickRedBlack
     public static readonly BenchTable<Casino.Game.Tables.Reveal.DragonTiger.DTSocketResponse> DragonTiger = new("dragon tiger", Casino.Game.Tables.Reveal.DragonTiger.DragonTigerScene.Name,
         Casino.Game.Tables.Reveal.DragonTiger.DragonTigerScene.Build, "dragon_tiger_timer", "dragon_tiger_status", State);
 
+    public static readonly BenchTable<Casino.Game.Tables.Reveal.HeadTail.HTRootObject> HeadTail = new("head and tail", Casino.Game.Tables.Reveal.HeadTail.HeadTailScene.Name,
+        Casino.Game.Tables.Reveal.HeadTail.HeadTailScene.Build, "head_tail_timer", "head_tail_status",
+        (status, id) => State(status, id).Replace("\"code\":200,", "\"code\":200,\"my_head_bet\":\"100\",\"my_tail_bet\":\"0\",", StringComparison.Ordinal));
+
     /// <summary>Every bench case by its command, each run with the coins to keep in flight.</summary>
     public static readonly IReadOnlyDictionary<string, Func<int, int>> Cases = new Dictionary<string, Func<int, int>>(StringComparer.Ordinal)
     {
@@ -55,6 +59,7 @@ internal static class QuickRedBlack
         ["baccarat"] = coins => Run(Baccarat, coins),
         ["sevenupdown"] = coins => Run(SevenUpDown, coins),
         ["dragontiger"] = coins => Run(DragonTiger, coins),
+        ["headtail"] = coins => Run(HeadTail, coins),
     };
 
     public static int Run<TState>(BenchTable<TState> table, int inFlight = 300) where TState : class, ITimedRound

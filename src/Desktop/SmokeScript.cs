@@ -99,9 +99,9 @@ internal sealed class SmokeScript
             Click("50");
             Click("Area_Number7");
         }));
-        _steps.Enqueue(new Step("wheel bets placed", () => Wheel() is { m_DummyObjects.Count: 2 } && !Active("Banner"), Shot: "16a-wheel-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("wheel bets placed", () => Wheel() is { m_DummyObjects.Count: 2 } && !Active("Banner"), Shot: "17-wheel-betting.png", Settle: 20));
         _steps.Enqueue(new Step("wheel reveal", () => Wheel() is { wheelanim.Settled: true } t && t.winHighlight.Exists(h => h is { ActiveSelf: true }),
-            () => Click("BackButton"), "16b-wheel-reveal.png", Settle: 2));
+            () => Click("BackButton"), "18-wheel-reveal.png", Settle: 2));
         // The jhandi munda table: downloaded from home, one round with a stake on heart, the dice landed by their symbols.
         _steps.Enqueue(new Step("home again", () => At("HomePage"), () => Click("Tile_JhandiMunda"), Settle: 30));
         _steps.Enqueue(new Step("dice table download", () => Toast() == "Download Successfully...", () => Click("Tile_JhandiMunda")));
@@ -111,11 +111,11 @@ internal sealed class SmokeScript
             Click("100");
             Click("Area_Heart");
         }));
-        _steps.Enqueue(new Step("dice bet placed", () => Label("Own_Heart/Value") == "100", Shot: "17-dice-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("dice bet placed", () => Label("Own_Heart/Value") == "100", Shot: "19-dice-betting.png", Settle: 20));
         _steps.Enqueue(new Step("dice reveal", () => Dice() is { winners.Count: > 0 } t && t.highlights.Exists(h => h is { ActiveSelf: true }), () =>
         {
             Click("BackButton");
-        }, "18-dice-reveal.png", Settle: 2));
+        }, "20-dice-reveal.png", Settle: 2));
         // Back home, then the andar bahar table: its download, a bet on andar while the bots throw, and its deal.
         _steps.Enqueue(new Step("home again", () => At("HomePage") && Label("PlayerName").Length > 0, () => Click("Tile_AndarBahar"), Settle: 30));
         _steps.Enqueue(new Step("andar bahar download", () => Toast() == "Download Successfully...", () => Click("Tile_AndarBahar")));
@@ -124,13 +124,13 @@ internal sealed class SmokeScript
             Click("100");
             Click("Area_Andar");
         }));
-        _steps.Enqueue(new Step("andar bahar bet placed", () => Label("Own_Andar/Value") == "100", Shot: "19-andar-bahar-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("andar bahar bet placed", () => Label("Own_Andar/Value") == "100", Shot: "21-andar-bahar-betting.png", Settle: 20));
         _steps.Enqueue(new Step("andar bahar reveal", () => AndarBahar() is { cardsRotateList.Count: > 0 } t
             && t.cardsRotateList[^1].ActiveSelf && t.cardsRotateList.Count <= t.endPositions.Count
             && t.cardsRotateList[^1].Position == t.endPositions[t.cardsRotateList.Count - 1].Position, () =>
         {
             Click("BackButton");
-        }, "20-andar-bahar-reveal.png", Settle: 2));
+        }, "22-andar-bahar-reveal.png", Settle: 2));
         // 7 up down: its download, a chip on seven while the bots throw, and the jar opened on the sum.
         _steps.Enqueue(new Step("home for 7 up down", () => At("HomePage") && Label("PlayerName").Length > 0, () => Click("Tile_SevenUpDown"), Settle: 30));
         _steps.Enqueue(new Step("7 up down download", () => Toast() == "Download Successfully...", () => Click("Tile_SevenUpDown")));
@@ -140,9 +140,9 @@ internal sealed class SmokeScript
             Click("100");
             Click("Area_Seven");
         }));
-        _steps.Enqueue(new Step("7 up down bet placed", () => Label("Own_Seven/Value") == "100", Shot: "21-seven-up-down-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("7 up down bet placed", () => Label("Own_Seven/Value") == "100", Shot: "23-seven-up-down-betting.png", Settle: 20));
         _steps.Enqueue(new Step("7 up down reveal", () => SevenUpDown() is { JarOpened: > 0 } t
-            && new[] { t.sevenup, t.seven, t.sevendown }.Any(h => h is { ActiveSelf: true }), () => Click("BackButton"), "22-seven-up-down-reveal.png", Settle: 2));
+            && new[] { t.sevenup, t.seven, t.sevendown }.Any(h => h is { ActiveSelf: true }), () => Click("BackButton"), "24-seven-up-down-reveal.png", Settle: 2));
         // The dragon tiger table from its tile: a bet on dragon while the bots throw, then the two cards turned and the winner shown.
         _steps.Enqueue(new Step("home for dragon tiger", () => At("HomePage") && Label("PlayerName").Length > 0, () => Click("Tile_DragonTiger"), Settle: 30));
         _steps.Enqueue(new Step("dragon tiger download", () => Toast() == "Download Successfully...", () => Click("Tile_DragonTiger")));
@@ -151,13 +151,29 @@ internal sealed class SmokeScript
             Click("100");
             Click("Area_Dragon");
         }));
-        _steps.Enqueue(new Step("dragon tiger bet placed", () => Label("Own_Dragon/Value") == "100", () => Click("HistoryButton"), "20a-dragon-tiger-betting.png", Settle: 20));
-        _steps.Enqueue(new Step("dragon tiger history", () => Active("HistoryPanel"), () => Click("HistoryPanel/CloseButton"), "20b-dragon-tiger-history.png", Settle: 2));
+        _steps.Enqueue(new Step("dragon tiger bet placed", () => Label("Own_Dragon/Value") == "100", () => Click("HistoryButton"), "25-dragon-tiger-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("dragon tiger history", () => Active("HistoryPanel"), () => Click("HistoryPanel/CloseButton"), "26-dragon-tiger-history.png", Settle: 2));
         _steps.Enqueue(new Step("dragon tiger reveal", () => DragonTiger() is { } t
             && (Active("dragonwin") || Active("tigerwin") || Active("tieWin")) && t.Dragoncard is { LocalScale.X: > 0.99f }, () =>
         {
             Click("BackButton");
-        }, "20c-dragon-tiger-reveal.png", Settle: 2));
+        }, "27-dragon-tiger-reveal.png", Settle: 2));
+        // Head and tail: its download, a bet on head while the bots throw, and the coin landed on the server's side.
+        _steps.Enqueue(new Step("home for head and tail", () => At("HomePage") && Label("PlayerName").Length > 0, () => Click("Tile_HeadTails"), Settle: 30));
+        _steps.Enqueue(new Step("head and tail download", () => Toast() == "Download Successfully...", () => Click("Tile_HeadTails")));
+        _steps.Enqueue(new Step("head and tail betting", () => HeadTail() is { gamestart: true, Status: "0", m_DummyObjects.Count: >= 4 } t
+            && int.TryParse(t.timertext?.Value, out int s) && s >= 3, () =>
+        {
+            Click("100");
+            Click("Area_Head");
+        }));
+        _steps.Enqueue(new Step("head and tail bet placed", () => HeadTail() is { BetsInFlight: 0 } && Label("Own_Head/Value") == "100" && !Active("Banner"),
+            Shot: "28-head-tail-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("head and tail toss", () => HeadTail() is { anim: { Tossing: true, Progress: > 0.3f } }, Shot: "29-head-tail-toss.png", Settle: 1));
+        _steps.Enqueue(new Step("head and tail reveal", () => HeadTail() is { } t && (t.head is { ActiveSelf: true } || t.tail is { ActiveSelf: true }), () =>
+        {
+            Click("BackButton");
+        }, "30-head-tail-reveal.png", Settle: 2));
         // Andar bahar plus has no tile: it opens by its address through a tile's loader.
         _steps.Enqueue(new Step("home once more", () => At("HomePage") && Label("PlayerName").Length > 0, () => OpenByAddress("AndarBaharPlus"), Settle: 30));
         _steps.Enqueue(new Step("andar bahar plus download", () => Toast() == "Download Successfully...", () => OpenByAddress("AndarBaharPlus")));
@@ -168,20 +184,20 @@ internal sealed class SmokeScript
             Click("Chips/50");
             Click("Board/heart");
         }));
-        _steps.Enqueue(new Step("andar bahar plus bets placed", () => Plus() is { m_DummyObjects.Count: 2 } && !Active("Banner"), Shot: "23-andar-bahar-plus-betting.png", Settle: 20));
+        _steps.Enqueue(new Step("andar bahar plus bets placed", () => Plus() is { m_DummyObjects.Count: 2 } && !Active("Banner"), Shot: "31-andar-bahar-plus-betting.png", Settle: 20));
         _steps.Enqueue(new Step("andar bahar plus reveal", () => Plus() is { } t && t.m_AllHightlights.Exists(h => h.ActiveSelf), () =>
         {
             _host.Invoke(() => Pelk.SceneLoader.Instance?.LoadDynamicScene(Casino.Game.Scenes.RummyListScenes.PointList));
-        }, "24-andar-bahar-plus-reveal.png", Settle: 2));
+        }, "32-andar-bahar-plus-reveal.png", Settle: 2));
         _steps.Enqueue(new Step("point rummy list", () => At(Casino.Game.Scenes.RummyListScenes.PointList) && Active("Tables/Viewport/Content/Row_1/PlayButton"),
-            () => Click("Tables/Viewport/Content/Row_1/PlayButton"), "25-point-list.png"));
+            () => Click("Tables/Viewport/Content/Row_1/PlayButton"), "33-point-list.png"));
         _steps.Enqueue(new Step("dealt rummy hand", () => At("Rummy_13") && Hand() is { canplay: true, spawnedCards.Count: 13 }, () => Click("MenuButton"),
-            "26-rummy-hand.png", Settle: 30));
+            "34-rummy-hand.png", Settle: 30));
         _steps.Enqueue(new Step("rummy table menu", () => At("Rummy_13") && Active("MenuPanel"), () =>
         {
             LogTableFrames();
             host.Quit();
-        }, "27-rummy-menu.png", Settle: 12));
+        }, "35-rummy-menu.png", Settle: 12));
         host.FrameDrawn += OnFrame;
     }
 
@@ -222,6 +238,8 @@ internal sealed class SmokeScript
 
     private AndarBaharManager? AndarBahar() => _host.World.Find("Canvas")?.GetComponent<AndarBaharManager>();
 
+    private Casino.Game.Tables.Reveal.HeadTail.HTManager? HeadTail() => _host.World.Find("Canvas")?.GetComponent<Casino.Game.Tables.Reveal.HeadTail.HTManager>();
+
     /// <summary>The tables' windows shortened for the run, so that one round of each fits its budget.</summary>
     public static void ShortRounds(Casino.Sandbox.SandboxOptions options)
     {
@@ -234,6 +252,7 @@ internal sealed class SmokeScript
         options.Timed.Lengths["seven_up_down"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 10, ResultSeconds: 10);
         options.Timed.Lengths["color_prediction"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 10);
         options.Timed.Lengths["dragon_tiger"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 10);
+        options.Timed.Lengths["head_tail"] = new Casino.Sandbox.Timed.TimedLengths(BettingSeconds: 8, ResultSeconds: 12);
     }
 
     private bool Active(string path) => Find(path) is { ActiveInHierarchy: true };
@@ -259,7 +278,7 @@ internal sealed class SmokeScript
     {
         foreach (var (scene, times) in _frames)
         {
-            if (scene is not ("HomePage" or "RedBlack" or "Baccarat" or "JackpotTeenPatti" or "JhandiMunda" or "JhandiMunda, dice shown" or "AndarBahar" or "AndarBaharPlus" or "SevenUpDown" or "ColorPrediction" or "DragonTiger") || times.Count == 0) continue;
+            if (scene is not ("HomePage" or "RedBlack" or "Baccarat" or "JackpotTeenPatti" or "JhandiMunda" or "JhandiMunda, dice shown" or "AndarBahar" or "AndarBaharPlus" or "SevenUpDown" or "ColorPrediction" or "DragonTiger" or "HeadTails") || times.Count == 0) continue;
             var sorted = times.Order().ToArray();
             double p99 = sorted[Math.Max(0, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,

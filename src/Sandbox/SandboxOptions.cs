@@ -134,6 +134,10 @@ public sealed class SandboxOptions
             with { BettingSeconds = WholeNumber(TimedKey + "Jackpot:BettingSeconds", text, 2, 3600) },
         [TimedKey + "Jackpot:ResultSeconds"] = (o, text) => o.Timed.Lengths[JackpotRules.Name] = o.Timed.LengthsOf(JackpotRules.Name, JackpotRules.Lengths)
             with { ResultSeconds = WholeNumber(TimedKey + "Jackpot:ResultSeconds", text, 1, 3600) },
+        [TimedKey + "HeadTail:BettingSeconds"] = (o, text) => o.Timed.Lengths[HeadTailRules.Name] = o.Timed.LengthsOf(HeadTailRules.Name, HeadTailRules.Lengths)
+            with { BettingSeconds = WholeNumber(TimedKey + "HeadTail:BettingSeconds", text, 2, 3600) },
+        [TimedKey + "HeadTail:ResultSeconds"] = (o, text) => o.Timed.Lengths[HeadTailRules.Name] = o.Timed.LengthsOf(HeadTailRules.Name, HeadTailRules.Lengths)
+            with { ResultSeconds = WholeNumber(TimedKey + "HeadTail:ResultSeconds", text, 1, 3600) },
     };
 
     /// <summary>

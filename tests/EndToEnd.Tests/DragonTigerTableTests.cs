@@ -53,6 +53,8 @@ public sealed class DragonTigerTableTests(BuiltContent content)
         Assert.Equal("200", at.Text("TotalBet"));
         var totals = game.Sandbox.Store.TimedTotals(long.Parse(round, CultureInfo.InvariantCulture));
         Assert.Equal((150m, 50m), (totals.GetValueOrDefault("0"), totals.GetValueOrDefault("2")));
+        // Bets answered while others were on their way: the wallet is asked for after the last of them.
+        at.Until(() => at.Text("PlayerSeat/Wallet") == "800.00", "the wallet shown after the stakes is not the ledger's");
 
         // Money spent elsewhere: the server answers 406, and its coin leaves; no stake, total or wallet moves.
         Assert.True(game.Sandbox.Store.TryDebitBet(at.UserId, 790m, "elsewhere", out _));

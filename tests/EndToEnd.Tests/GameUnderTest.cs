@@ -62,6 +62,8 @@ public sealed class GameUnderTest : IAsyncDisposable
             LocalContentRoot = content.Root,
             KeepAwake = new NoKeepAwake(),
         });
+        // As the program has one: a test brings the app back from the background through it.
+        Host.World.SetService<Casino.Engine.Platform.IAppLifecycle>(Lifecycle);
         Host.World.Scenes.SceneLoaded += scene => _scenes.Add(scene.Name);
         Host.World.AddSystem(new FrameWatch(this), FramePhase.End);
     }
@@ -111,6 +113,9 @@ public sealed class GameUnderTest : IAsyncDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The app's going to and coming back from the background.</summary>
+    public Casino.Engine.Platform.AppLifecycle Lifecycle { get; } = new();
     public SandboxHost Sandbox { get; }
     public TestDevice Device { get; }
     public JsonPreferenceStore Prefs { get; }

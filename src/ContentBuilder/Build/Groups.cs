@@ -27,6 +27,7 @@ internal static class ContentGroups
         new("SevenUpDown", ["SevenUpDown.scene"], SevenUpDownGroup.Describe),
         new("ColorPrediction", ["ColorPrediction.scene"], ColorWheelGroup.Describe),
         new("DragonTiger", ["DragonTiger.scene"], DragonTigerGroup.Describe),
+        new("HeadTail", ["HeadTails.scene"], HeadTailGroup.Describe),
         new("Rummy", ["Rummy_13.scene", "Pool_Rummy.scene", "DealRummy.scene", .. RummyGroup.ListScenes], RummyGroup.Describe),
     ];
 
@@ -65,7 +66,7 @@ internal static class LoginHomeGroup
     [
         "TeenPatti_GamePlay.scene",
         "PokerGamePlay.scene",
-        "HeadTails.scene", "ColorVerticle.scene", "Roulette.scene", "AnimalRoulette.scene",
+        "ColorVerticle.scene", "Roulette.scene", "AnimalRoulette.scene",
         "CarRoulette.scene", "Aviator.scene", "Slot.scene",
     ];
 
@@ -121,7 +122,6 @@ internal static class LoginHomeGroup
         g.Sound("plane-crash.wav", Sounds.PlaneCrash);
         g.Sound("dragon-shout.mp3", Sounds.DragonShout);
         g.Sound("tiger-attack.mp3", Sounds.TigerAttack);
-        g.Sound("coin-flip.mp3", Sounds.CoinFlip);
         g.Sound("spin-wheel.mp3", Sounds.SpinWheel);
         g.Sound("diceplay.mp3", Sounds.DicePlay);
         g.Sound("spin-sound-slot.wav", Sounds.SlotReelSpin);
@@ -367,6 +367,24 @@ internal static class DragonTigerGroup
         g.Sprite("CardGlow", DragonTigerArt.GlowW, DragonTigerArt.GlowH, DragonTigerArt.CardGlow);
         g.Sprite("Ribbon", DragonTigerArt.RibbonW, DragonTigerArt.RibbonH, DragonTigerArt.Ribbon);
         TableKitSounds.AddTo(g);
+    }
+}
+
+/// <summary>The head and tail table: felt with the pit and the two plates, both faces of the coin, its shadow, highlights, strip, the bot table's pieces and sounds.</summary>
+internal static class HeadTailGroup
+{
+    public static void Describe(GroupContent g, FontSet fonts)
+    {
+        g.Sprite("TableBackground", HeadTailArt.Width, HeadTailArt.Height, c => HeadTailArt.Felt(c, fonts), regions: HeadTailArt.Regions());
+        g.Sprite("CoinHead", HeadTailArt.CoinSize, HeadTailArt.CoinSize, c => HeadTailArt.Coin(c, fonts, head: true));
+        g.Sprite("CoinTail", HeadTailArt.CoinSize, HeadTailArt.CoinSize, c => HeadTailArt.Coin(c, fonts, head: false));
+        g.Sprite("CoinShadow", HeadTailArt.ShadowW, HeadTailArt.ShadowH, HeadTailArt.CoinShadow);
+        g.Sprite("Strip_Head", HeadTailArt.StripSize, HeadTailArt.StripSize, c => HeadTailArt.StripDot(c, fonts, head: true));
+        g.Sprite("Strip_Tail", HeadTailArt.StripSize, HeadTailArt.StripSize, c => HeadTailArt.StripDot(c, fonts, head: false));
+        g.Sprite("Highlight", RedBlackArt.HighlightSize, RedBlackArt.HighlightSize, RedBlackArt.Highlight, RedBlackArt.HighlightBorder);
+        BotTableKitArt.AddTo(g, fonts);
+        TableKitSounds.AddTo(g);
+        g.Sound("coin-flip.mp3", Sounds.CoinFlip);
     }
 }
 

@@ -19,6 +19,7 @@ public static class GameArt
     public const string SevenUpDown = "SevenUpDown";
     public const string ColorPrediction = "ColorPrediction";
     public const string DragonTiger = "DragonTiger";
+    public const string HeadTail = "HeadTail";
 
     /// <summary>The point, pool and deal rummy tables' cards, hand pieces and sounds.</summary>
     public const string Rummy = "Rummy";
@@ -41,6 +42,7 @@ public static class GameArt
         new(SevenUpDown, HasSounds: true),
         new(ColorPrediction, HasSounds: true),
         new(DragonTiger, HasSounds: true),
+        new(HeadTail, HasSounds: true),
         new(Rummy, HasSounds: true),
     ];
 

@@ -18,7 +18,6 @@ public static class GameScenes
         ("DealRummy", "Deal Rummy"),
         ("TeenPatti_GamePlay", "Teen Patti"),
         ("PokerGamePlay", "Poker"),
-        ("HeadTails", "Head & Tail"),
         ("ColorVerticle", "Color Prediction"),
         ("Roulette", "Roulette"),
         ("AnimalRoulette", "Animal Roulette"),
@@ -44,6 +43,7 @@ public static class GameScenes
         scenes.Register(Tables.CardDeal.Baccarat.BaccaratScene.Name, Tables.CardDeal.Baccarat.BaccaratScene.Build);
         scenes.Register(Tables.CardDeal.JackpotTeenPatti.JackpotTeenPattiScene.Name, Tables.CardDeal.JackpotTeenPatti.JackpotTeenPattiScene.Build);
         scenes.Register(Tables.Reveal.ColorPrediction.ColorPredictionScene.Name, Tables.Reveal.ColorPrediction.ColorPredictionScene.Build);
+        scenes.Register(Tables.Reveal.HeadTail.HeadTailScene.Name, Tables.Reveal.HeadTail.HeadTailScene.Build);
         RummyTableScenes.Register(scenes);
     }
 }

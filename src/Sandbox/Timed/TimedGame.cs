@@ -45,6 +45,9 @@ internal sealed record TimedGame
     /// <summary>The round lengths when the settings name none.</summary>
     public required TimedLengths Lengths { get; init; }
 
+    /// <summary>The shortest result pause the table's screen can live with; a shorter setting is raised to it.</summary>
+    public int LeastResultSeconds { get; init; } = 1;
+
     public required ITimedRules Rules { get; init; }
 
     public required TimedShape Shape { get; init; }
@@ -73,6 +76,12 @@ internal sealed record TimedShape
 
     /// <summary>The <c>online</c> count written as a number instead of text.</summary>
     public bool OnlineAsNumber { get; init; }
+
+    /// <summary>
+    /// The player's own stake per bet area (field name and bet code), written per socket for the
+    /// player its handshake names; "0" on a socket without one. None: one state for everybody.
+    /// </summary>
+    public IReadOnlyList<(string Field, string Bet)> PlayerTotals { get; init; } = [];
 }
 
 /// <summary>How one game deals and pays. Stateless: the engine owns the random source and the rounds.</summary>

@@ -78,10 +78,21 @@ internal static class TimedState
             var total = decimal.ToInt64(decimal.Floor(view.Totals.GetValueOrDefault(bet)));
             state[field] = shape.TotalsAsText ? Text(total) : total;
         }
+        foreach (var (field, _) in shape.PlayerTotals)
+            state[field] = "0";
         state["last_bet"] = new JsonArray();
         state["last_winning"] = new JsonArray([.. view.History.Select(h => (JsonNode)History(shape, h))]);
         state["code"] = 200;
         return state;
+    }
+
+    /// <summary>A copy of a built state with one player's own stakes (null: a socket that names nobody, all "0").</summary>
+    public static JsonObject ForPlayer(TimedShape shape, JsonObject state, IReadOnlyDictionary<string, decimal>? stakes)
+    {
+        var copy = (JsonObject)state.DeepClone();
+        foreach (var (field, bet) in shape.PlayerTotals)
+            copy[field] = Text(decimal.ToInt64(decimal.Floor(stakes?.GetValueOrDefault(bet) ?? 0m)));
+        return copy;
     }
 
     private static JsonObject History(TimedShape shape, TimedHistory round)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Casino.Sandbox.Files;
 using Casino.Sandbox.SocketIo;
 using Casino.Sandbox.Store;
@@ -66,7 +67,8 @@ internal sealed class TimedTable : IAsyncDisposable
     public TimedTable(TimedGame game, TimedOptions options, int seed, SandboxStore store, SocketServer sockets, ILogger log)
     {
         Game = game;
-        Lengths = options.LengthsOf(game.Name, game.Lengths);
+        var lengths = options.LengthsOf(game.Name, game.Lengths);
+        Lengths = lengths.ResultSeconds < game.LeastResultSeconds ? lengths with { ResultSeconds = game.LeastResultSeconds } : lengths;
         _second = options.Second;
         _random = new Random(seed);
         _store = store;
@@ -146,9 +148,35 @@ internal sealed class TimedTable : IAsyncDisposable
 
     private Task OnConnectionAsync(SocketClient client)
     {
+        if (Game.Shape.PlayerTotals.Count > 0)
+            client.Data = PlayerOf(client.Auth);
         foreach (var request in Game.ClockRequests)
             client.On(request, e => ClockRequestAsync(e.Client));
         return Game.JoinOnConnect ? ClockRequestAsync(client, answer: false) : Task.CompletedTask;
+    }
+
+    /// <summary>The player a socket's handshake names with a current session; null for anybody else.</summary>
+    private TimedPlayer? PlayerOf(string? auth)
+    {
+        if (auth is null)
+            return null;
+        try
+        {
+            using var document = JsonDocument.Parse(auth);
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("user_id", out var idField) || !root.TryGetProperty("token", out var tokenField)
+                || tokenField.ValueKind != JsonValueKind.String)
+                return null;
+            var idText = idField.ValueKind == JsonValueKind.Number ? idField.GetRawText() : idField.ValueKind == JsonValueKind.String ? idField.GetString() : null;
+            if (!long.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out var userId) || userId <= 0)
+                return null;
+            return _store.CheckSession(userId, tokenField.GetString()) == SessionCheck.Valid ? new TimedPlayer(userId) : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     private async Task ClockRequestAsync(SocketClient client, bool answer = true)
@@ -320,7 +348,14 @@ internal sealed class TimedTable : IAsyncDisposable
         lock (_gate)
             history = [.. _history];
         var view = new TimedRoundView(round.Id, over, secondsLeft, outcome, round.Opened, round.Ends, totals, online, history, Bots);
-        return BroadcastAsync(Game.StatusEvent, TimedState.Build(Game, view));
+        var state = TimedState.Build(Game, view);
+        if (Game.Shape.PlayerTotals.Count == 0)
+            return BroadcastAsync(Game.StatusEvent, state);
+        // Each socket its own player's stakes, and nobody else's.
+        var stakes = _store.TimedStakesByPlayer(round.Id);
+        var sends = _ns.To(Room).Clients.Select(client => client.EmitAsync(Game.StatusEvent,
+            TimedState.ForPlayer(Game.Shape, state, client.Data is TimedPlayer p ? stakes.GetValueOrDefault(p.UserId) : null)));
+        return Bounded(Task.WhenAll(sends));
     }
 
     private void VoidUnfinished()
@@ -416,6 +451,9 @@ internal sealed class TimedTable : IAsyncDisposable
     }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The signed-in player a socket's handshake named.</summary>
+    private sealed record TimedPlayer(long UserId);
 
     private sealed record Round(long Id, DateTimeOffset Opened, DateTimeOffset Ends, TimedOutcome Outcome);
 }

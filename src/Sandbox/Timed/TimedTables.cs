@@ -22,7 +22,7 @@ internal sealed class TimedTables : IAsyncDisposable
     }
 
     /// <summary>The timed tables the sandbox runs.</summary>
-    public static IReadOnlyList<TimedGame> Catalog { get; } = [RedBlackRules.Game, BaccaratRules.Game, JackpotRules.Game, JhandiMundaRules.Game, AndarBaharRules.Game, AndarBaharPlusRules.Game, SevenUpDownRules.Game, ColorPredictionRules.Game, DragonTigerRules.Game];
+    public static IReadOnlyList<TimedGame> Catalog { get; } = [RedBlackRules.Game, BaccaratRules.Game, JackpotRules.Game, JhandiMundaRules.Game, AndarBaharRules.Game, AndarBaharPlusRules.Game, SevenUpDownRules.Game, ColorPredictionRules.Game, DragonTigerRules.Game, HeadTailRules.Game];
 
     public IEnumerable<TimedTable> All => _tables.Values;
 

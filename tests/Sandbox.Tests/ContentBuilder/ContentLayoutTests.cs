@@ -18,7 +18,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     [Fact]
     public void First_build_rebuilds_every_group()
     {
-        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "SevenUpDown", "ColorPrediction", "DragonTiger", "Rummy"], content.Result.Rebuilt);
+        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "SevenUpDown", "ColorPrediction", "DragonTiger", "HeadTail", "Rummy"], content.Result.Rebuilt);
         Assert.Empty(content.Result.Skipped);
         Assert.True(ContentBuild.IsUpToDate(content.Root));
     }
@@ -52,7 +52,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
     public void Catalog_keys_resolve_to_built_groups()
     {
         var catalog = JsonSerializer.Deserialize<Catalog>(File.ReadAllBytes(Path.Combine(content.Root, "catalog.json")))!;
-        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "SevenUpDown", "ColorPrediction", "DragonTiger", "Rummy"], catalog.Groups);
+        Assert.Equal(["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "SevenUpDown", "ColorPrediction", "DragonTiger", "HeadTail", "Rummy"], catalog.Groups);
         var expected = new Dictionary<string, string[]>
         {
             ["Boot"] = ["Boot"],
@@ -77,6 +77,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             ["SevenUpDown.scene"] = ["SevenUpDown"],
             ["DragonTiger"] = ["DragonTiger"],
             ["DragonTiger.scene"] = ["DragonTiger"],
+            ["HeadTail"] = ["HeadTail"],
+            ["HeadTails.scene"] = ["HeadTail"],
             ["Rummy"] = ["Rummy"],
             ["Rummy_13.scene"] = ["Rummy"],
             ["Pool_Rummy.scene"] = ["Rummy"],
@@ -90,7 +92,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
                  {
                      "TeenPatti_GamePlay",
                      "PokerGamePlay",
-                     "HeadTails", "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
+                     "ColorVerticle", "Roulette", "AnimalRoulette", "CarRoulette",
                      "Aviator", "Slot",
                  })
             expected[scene + ".scene"] = ["Login-Home"];
@@ -138,6 +140,8 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             data.Add("ColorPrediction", "Sprites/" + name + ".png");
         foreach (var name in new[] { "TableBackground", "Card_Back", "rp_9", "bl_q", "Chip_10", "Coin_1000", "Seat", "Strip_Dragon", "Strip_Tiger", "Strip_Tie", "CardGlow", "Ribbon" })
             data.Add("DragonTiger", "Sprites/" + name + ".png");
+        foreach (var name in new[] { "TableBackground", "CoinHead", "CoinTail", "CoinShadow", "Strip_Head", "Strip_Tail", "Highlight", "Chip_10", "Coin_1000", "Seat" })
+            data.Add("HeadTail", "Sprites/" + name + ".png");
         return data;
     }
 
@@ -148,7 +152,7 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             "Login-Home",
             [
                 "background.mp3", "button-click.wav", "input-click.mp3", "ticking.wav",
-                "plane-takeoff.wav", "plane-crash.wav", "dragon-shout.mp3", "tiger-attack.mp3", "coin-flip.mp3",
+                "plane-takeoff.wav", "plane-crash.wav", "dragon-shout.mp3", "tiger-attack.mp3",
                 "spin-wheel.mp3", "diceplay.mp3", "spin-sound-slot.wav", "racing-car-sound-effect.mp3",
             ]
         },
@@ -185,6 +189,13 @@ public sealed partial class ContentLayoutTests(ContentFixture content)
             [
                 "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
                 "card-flip.mp3", "highlight-win.wav",
+            ]
+        },
+        {
+            "HeadTail",
+            [
+                "coin-drop-sound.mp3", "coin-distribute.mp3", "win.mp3", "lost.mp3", "place-bet.mp3", "stop-bet.mp3",
+                "card-flip.mp3", "highlight-win.wav", "coin-flip.mp3",
             ]
         },
         { "Rummy", ["card-flip.mp3", "button-click.wav"] },

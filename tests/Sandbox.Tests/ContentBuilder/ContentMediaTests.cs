@@ -73,7 +73,7 @@ public sealed class ContentMediaTests(ContentFixture content)
     [Fact]
     public void Backdrops_are_opaque()
     {
-        foreach (var (group, sprite) in new[] { ("Login-Home", "Background"), ("Login-Home", "BootBackground"), ("RedBlack", "TableBackground"), ("AndarBahar", "TableBackground"), ("AndarBaharPlus", "TableBackground"), ("SevenUpDown", "TableBackground"), ("ColorPrediction", "TableBackground"), ("DragonTiger", "TableBackground") })
+        foreach (var (group, sprite) in new[] { ("Login-Home", "Background"), ("Login-Home", "BootBackground"), ("RedBlack", "TableBackground"), ("AndarBahar", "TableBackground"), ("AndarBaharPlus", "TableBackground"), ("SevenUpDown", "TableBackground"), ("ColorPrediction", "TableBackground"), ("DragonTiger", "TableBackground"), ("HeadTail", "TableBackground") })
         {
             using var bitmap = SKBitmap.Decode(Path.Combine(content.Root, group, "Sprites", sprite + ".png"));
             Assert.Equal((1920, 1080), (bitmap.Width, bitmap.Height));
@@ -85,7 +85,7 @@ public sealed class ContentMediaTests(ContentFixture content)
     public void Every_sound_is_16_bit_pcm_mono_wav_and_audible()
     {
         var wavs = Sounds().ToList();
-        Assert.Equal(88, wavs.Count);
+        Assert.Equal(96, wavs.Count);
         foreach (var (_, path) in wavs)
         {
             var wave = Media.ReadWav(path);

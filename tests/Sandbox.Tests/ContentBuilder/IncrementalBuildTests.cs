@@ -63,8 +63,8 @@ public sealed class IncrementalBuildTests(ContentFixture content)
         // A build stopped before its manifest was written leaves the group without one.
         { "delete", "RedBlack/manifest.json", ["RedBlack"] },
         { "garble", "Login-Home/manifest.json", ["Login-Home"] },
-        { "garble", "build-stamp.json", ["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "SevenUpDown", "ColorPrediction", "DragonTiger", "Rummy"] },
-        { "delete", "build-stamp.json", ["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "SevenUpDown", "ColorPrediction", "DragonTiger", "Rummy"] },
+        { "garble", "build-stamp.json", ["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "SevenUpDown", "ColorPrediction", "DragonTiger", "HeadTail", "Rummy"] },
+        { "delete", "build-stamp.json", ["Boot", "JhandiMunda", "Login-Home", "RedBlack", "Baccarat", "AndarBahar", "AndarBaharPlus", "JackpotTeenPatti", "SevenUpDown", "ColorPrediction", "DragonTiger", "HeadTail", "Rummy"] },
     };
 
     [Theory]

@@ -40,7 +40,8 @@ internal sealed class TimedSandbox : IAsyncDisposable
     /// <paramref name="second"/> each; in memory unless a data folder is given (then it is the
     /// caller's to remove).
     /// </summary>
-    public static async Task<TimedSandbox> StartAsync(TimeSpan second, TimedLengths lengths, string? dataRoot = null, int? seed = null)
+    public static async Task<TimedSandbox> StartAsync(TimeSpan second, TimedLengths lengths, string? dataRoot = null, int? seed = null,
+        Action<SandboxOptions>? configure = null)
     {
         var own = dataRoot is null ? new TempFolder() : null;
         var logs = new CapturingLoggerProvider();
@@ -57,6 +58,7 @@ internal sealed class TimedSandbox : IAsyncDisposable
         options.Timed.Second = second;
         options.Timed.Seed = seed;
         options.Timed.Lengths[Table] = lengths;
+        configure?.Invoke(options);
         try
         {
             return new TimedSandbox(await SandboxHost.StartAsync(options), own, logs, second, lengths);

@@ -28,6 +28,9 @@ public abstract class BotTable<TState> : KitTable<TState> where TState : class, 
     /// <summary>Coins of the pools' size made ahead on the first frame.</summary>
     protected virtual int PoolSize => 10;
 
+    /// <summary>The coin-drop sound of the player's own coin.</summary>
+    protected virtual bool PlayerCoinSound => true;
+
     protected virtual Vector3 ThrownScale => new(0.4f, 0.4f, 0.4f);
 
     protected virtual Vector3 LandedScale => new(0.3f, 0.3f, 0.3f);
@@ -87,7 +90,7 @@ public abstract class BotTable<TState> : KitTable<TState> where TState : class, 
         if (area.Area < 0 || area.Area >= m_ColliderList.Count) return null;
         var coin = coins[num].GetObject();
         coin.Position = userprofile!.Position;
-        AudioManager._instance?.PlayCoinDrop();
+        if (PlayerCoinSound) AudioManager._instance?.PlayCoinDrop();
         m_DummyObjects.Add(coin);
         Kit.Land(coin, m_ColliderList[area.Area], ThrownScale, LandedScale);
         return coin;
@@ -166,7 +169,7 @@ public abstract class BotTable<TState> : KitTable<TState> where TState : class, 
         {
             var seat = m_Bots[i];
             if (seat.BotName.IsAlive()) seat.BotName!.Value = bots[i].name ?? "";
-            if (ShowsBotCoin && seat.BotCoin.IsAlive()) seat.BotCoin!.Value = bots[i].coin ?? "";
+            if (ShowsBotCoin && seat.BotCoin.IsAlive()) seat.BotCoin!.Value = BotCoinText(bots[i].coin ?? "");
             if (bots[i].avatar is { Length: > 0 } avatar && seat.Avatar != avatar)
             {
                 seat.Avatar = avatar;
@@ -181,6 +184,9 @@ public abstract class BotTable<TState> : KitTable<TState> where TState : class, 
 
     /// <summary>Baccarat and jhandi munda show the bots' coins too.</summary>
     protected virtual bool ShowsBotCoin => false;
+
+    /// <summary>A bot's coin as its seat shows it.</summary>
+    protected virtual string BotCoinText(string coin) => coin;
 
     private readonly HashSet<BotsUser> _pictured = [];
 

@@ -105,6 +105,8 @@ public sealed record TimedTableConfig
     public IReadOnlyList<int> SilentRefusalCodes { get; init; } = [];
     /// <summary>A refusal by any other code than 200 and the listed ones toasts the reply's message.</summary>
     public bool ToastsOtherRefusals { get; init; }
+    /// <summary>The player's user id and token go in the socket's handshake, for a server that sends each player their own stakes.</summary>
+    public bool HandshakeAuth { get; init; }
 
     public string ClockArgument => ClockRequestArgument ?? ClockRequest;
 }

@@ -35,6 +35,10 @@ public interface ITableLinkFactory
 {
     /// <param name="owner">The screen: its node's end closes the link whatever way it ends.</param>
     ITableLink Create(Component owner, string serverRoot, string nameSpace);
+
+    /// <summary>A link whose handshake carries <paramref name="auth"/> (a table whose server sends each player their own figures).</summary>
+    ITableLink Create(Component owner, string serverRoot, string nameSpace, IReadOnlyDictionary<string, string>? auth) =>
+        Create(owner, serverRoot, nameSpace);
 }
 
 /// <summary>The real link: the engine's socket connection, owned by the screen.</summary>
@@ -42,10 +46,10 @@ public sealed class SocketTableLink : ITableLink
 {
     private readonly SocketConnection _connection;
 
-    public SocketTableLink(Component owner, string serverRoot, string nameSpace)
+    public SocketTableLink(Component owner, string serverRoot, string nameSpace, IReadOnlyDictionary<string, string>? auth = null)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        _connection = new SocketConnection(owner.World ?? World.Current, serverRoot, nameSpace).OwnedBy(owner);
+        _connection = new SocketConnection(owner.World ?? World.Current, serverRoot, nameSpace, auth).OwnedBy(owner);
         _connection.OnConnected += () => Connected?.Invoke();
         _connection.OnDisconnected += reason => Disconnected?.Invoke(reason);
     }
@@ -76,5 +80,8 @@ public sealed class SocketTableLink : ITableLink
     private sealed class RealFactory : ITableLinkFactory
     {
         public ITableLink Create(Component owner, string serverRoot, string nameSpace) => new SocketTableLink(owner, serverRoot, nameSpace);
+
+        public ITableLink Create(Component owner, string serverRoot, string nameSpace, IReadOnlyDictionary<string, string>? auth) =>
+            new SocketTableLink(owner, serverRoot, nameSpace, auth);
     }
 }

@@ -135,7 +135,14 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
     private void OpenLink()
     {
         var factory = World!.GetService<ITableLinkFactory>() ?? SocketTableLink.Factory;
-        var link = factory.Create(this, Configuration.BaseSocketUrl, Config.Namespace);
+        // Read at every open: a resume reconnects with the session the player has then.
+        var link = Config.HandshakeAuth
+            ? factory.Create(this, Configuration.BaseSocketUrl, Config.Namespace, new Dictionary<string, string>
+            {
+                ["user_id"] = Prefs.GetString(PrefKeys.Id),
+                ["token"] = Prefs.GetString(PrefKeys.Token),
+            })
+            : factory.Create(this, Configuration.BaseSocketUrl, Config.Namespace);
         _link = link;
         link.Connected += () => { if (_link == link) OnConnected(); };
         link.Disconnected += reason => { if (_link == link) OnDisconnected(reason); };
@@ -173,6 +180,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
         try
         {
             Log.Info("RES_CHECK EMIT-" + Config.ClockRequest + " ");
+            OnClockRequest();
             _link?.Emit(Config.ClockRequest, Config.ClockArgument);
         }
         catch (Exception e)
@@ -195,6 +203,9 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
             Log.Error("Clock handler failed: " + e.GetType().Name + ": " + e.Message);
         }
     }
+
+    /// <summary>Whenever the clock request goes out (on connect, after a resume, where a table asks again).</summary>
+    protected virtual void OnClockRequest() { }
 
     /// <summary>After each tick is shown (a table with more than the clock text).</summary>
     protected virtual void OnTick(string payload) { }
@@ -411,6 +422,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
         }
         bet = area.Code;
         var coin = Config.CoinAfterAcceptance ? null : ThrowPlayerCoin(area);
+        OnBetSent(area, ChipSync.Value(betamount) ?? 0);
         StartRoutine(PlaceBet(area, betamount, RoundId, coin));
     }
 
@@ -426,6 +438,12 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
     // asked for again, after every one of them was taken.
     private int _betsInFlight;
     private bool _betsOverlapped;
+
+    /// <summary>As a bet is posted, before any reply (a table that shows the stake at once).</summary>
+    protected virtual void OnBetSent(BetArea area, decimal stake) { }
+
+    /// <summary>A bet that was not taken (refused, another code, or no reply): what <see cref="OnBetSent"/> showed goes back.</summary>
+    protected virtual void OnBetNotTaken(BetArea area, decimal stake, int? code) { }
 
     public IEnumerator PlaceBet(BetArea area, string amount, string gameId, Node? coin)
     {
@@ -463,6 +481,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
         {
             Log.Warning("Bet on " + area.Name + " not placed: " + (wait.Error?.Message ?? "no reply"));
             TakeBackCoin(coin);
+            OnBetNotTaken(area, ChipSync.Value(amount) ?? 0, null);
             CommonUtil.ShowToast("Bet not placed, please try again");
             yield break;
         }
@@ -470,12 +489,14 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
         if (Config.SilentRefusalCodes.Contains(reply.code))
         {
             TakeBackCoin(coin);
+            OnBetNotTaken(area, ChipSync.Value(amount) ?? 0, reply.code);
             Log.Info("Bet on " + area.Name + " refused with code " + reply.code.ToString(CultureInfo.InvariantCulture));
             yield break;
         }
         if (reply.code != 200 && RefusalText(reply) is { } refusal)
         {
             TakeBackCoin(coin);
+            OnBetNotTaken(area, ChipSync.Value(amount) ?? 0, reply.code);
             CommonUtil.ShowToast(refusal);
             yield break;
         }
@@ -483,6 +504,7 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
         {
             // Not taken (an unknown player, a session signed in elsewhere): nothing of it stays on the table.
             TakeBackCoin(coin);
+            OnBetNotTaken(area, ChipSync.Value(amount) ?? 0, reply.code);
             Log.Warning("Bet on " + area.Name + " answered code " + reply.code.ToString(CultureInfo.InvariantCulture));
             if (Config.ToastsOtherRefusals) CommonUtil.ShowToast(reply.message ?? "");
         }
@@ -615,8 +637,11 @@ public abstract class TimedTableProtocol<TState> : Component where TState : clas
 
     public void ShowWallet()
     {
-        if (WalletText.IsAlive()) WalletText!.Value = CommonUtil.GetFormattedWallet(Prefs.GetString(PrefKeys.Wallet));
+        if (WalletText.IsAlive()) WalletText!.Value = WalletShown(Prefs.GetString(PrefKeys.Wallet));
     }
+
+    /// <summary>The stored wallet as the header shows it.</summary>
+    protected virtual string WalletShown(string stored) => CommonUtil.GetFormattedWallet(stored);
 
     private static Task<T> Post<T>(TableCall call, List<KeyValuePair<string, string>> form)
     {
