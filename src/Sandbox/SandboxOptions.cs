@@ -104,7 +104,7 @@ public sealed class SandboxOptions
     /// text is read into the options. A key under "Sandbox" that is not here is refused, so a typo
     /// cannot pass for a default; new settings are added here and nowhere else.
     /// </summary>
-    private static readonly Dictionary<string, Action<SandboxOptions, string>> Settings = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Action<SandboxOptions, string>> Settings = WithTimedLengths(new(StringComparer.OrdinalIgnoreCase)
     {
         [PortKey] = (o, text) => o.Port = WholeNumber(PortKey, text, 0, 65535),
         [ClientTokenKey] = (o, text) => o.ClientToken = text,
@@ -122,23 +122,24 @@ public sealed class SandboxOptions
         [SocketKey + "MaxBytesInFlight"] = (o, text) => o.SocketIo.MaxBytesInFlight = WholeNumber(SocketKey + "MaxBytesInFlight", text, 0, int.MaxValue),
         [TimedKey + "SecondMs"] = (o, text) => o.Timed.Second = TimeSpan.FromMilliseconds(WholeNumber(TimedKey + "SecondMs", text, 10, 10_000)),
         [TimedKey + "Seed"] = (o, text) => o.Timed.Seed = WholeNumber(TimedKey + "Seed", text, 0, int.MaxValue),
-        [TimedKey + "RedBlack:BettingSeconds"] = (o, text) => o.Timed.Lengths[RedBlackRules.Name] = o.Timed.LengthsOf(RedBlackRules.Name, RedBlackRules.Lengths)
-            with { BettingSeconds = WholeNumber(TimedKey + "RedBlack:BettingSeconds", text, 2, 3600) },
-        [TimedKey + "RedBlack:ResultSeconds"] = (o, text) => o.Timed.Lengths[RedBlackRules.Name] = o.Timed.LengthsOf(RedBlackRules.Name, RedBlackRules.Lengths)
-            with { ResultSeconds = WholeNumber(TimedKey + "RedBlack:ResultSeconds", text, 1, 3600) },
-        [TimedKey + "Baccarat:BettingSeconds"] = (o, text) => o.Timed.Lengths[BaccaratRules.Name] = o.Timed.LengthsOf(BaccaratRules.Name, BaccaratRules.Lengths)
-            with { BettingSeconds = WholeNumber(TimedKey + "Baccarat:BettingSeconds", text, 2, 3600) },
-        [TimedKey + "Baccarat:ResultSeconds"] = (o, text) => o.Timed.Lengths[BaccaratRules.Name] = o.Timed.LengthsOf(BaccaratRules.Name, BaccaratRules.Lengths)
-            with { ResultSeconds = WholeNumber(TimedKey + "Baccarat:ResultSeconds", text, 1, 3600) },
-        [TimedKey + "Jackpot:BettingSeconds"] = (o, text) => o.Timed.Lengths[JackpotRules.Name] = o.Timed.LengthsOf(JackpotRules.Name, JackpotRules.Lengths)
-            with { BettingSeconds = WholeNumber(TimedKey + "Jackpot:BettingSeconds", text, 2, 3600) },
-        [TimedKey + "Jackpot:ResultSeconds"] = (o, text) => o.Timed.Lengths[JackpotRules.Name] = o.Timed.LengthsOf(JackpotRules.Name, JackpotRules.Lengths)
-            with { ResultSeconds = WholeNumber(TimedKey + "Jackpot:ResultSeconds", text, 1, 3600) },
-        [TimedKey + "HeadTail:BettingSeconds"] = (o, text) => o.Timed.Lengths[HeadTailRules.Name] = o.Timed.LengthsOf(HeadTailRules.Name, HeadTailRules.Lengths)
-            with { BettingSeconds = WholeNumber(TimedKey + "HeadTail:BettingSeconds", text, 2, 3600) },
-        [TimedKey + "HeadTail:ResultSeconds"] = (o, text) => o.Timed.Lengths[HeadTailRules.Name] = o.Timed.LengthsOf(HeadTailRules.Name, HeadTailRules.Lengths)
-            with { ResultSeconds = WholeNumber(TimedKey + "HeadTail:ResultSeconds", text, 1, 3600) },
-    };
+    });
+
+    /// <summary>
+    /// Every timed table's round lengths, "Sandbox:Timed:&lt;table&gt;:BettingSeconds" and "...:ResultSeconds",
+    /// the table named as in its API path ("RedBlack", "SevenUp", ...).
+    /// </summary>
+    private static Dictionary<string, Action<SandboxOptions, string>> WithTimedLengths(Dictionary<string, Action<SandboxOptions, string>> settings)
+    {
+        foreach (var game in TimedTables.Catalog)
+        {
+            string betting = TimedKey + game.Controller + ":BettingSeconds", result = TimedKey + game.Controller + ":ResultSeconds";
+            settings[betting] = (o, text) => o.Timed.Lengths[game.Name] = o.Timed.LengthsOf(game.Name, game.Lengths)
+                with { BettingSeconds = WholeNumber(betting, text, 2, 3600) };
+            settings[result] = (o, text) => o.Timed.Lengths[game.Name] = o.Timed.LengthsOf(game.Name, game.Lengths)
+                with { ResultSeconds = WholeNumber(result, text, 1, 3600) };
+        }
+        return settings;
+    }
 
     /// <summary>
     /// Reads the "Sandbox" settings; anything missing or empty keeps its default. A value that cannot

@@ -177,11 +177,19 @@ public sealed class TimedTableTests
         Assert.Equal(7, options.Timed.Seed);
         Assert.Equal(new TimedLengths(9, 4), options.Timed.LengthsOf(RedBlackRules.Name, RedBlackRules.Lengths));
         Assert.Equal(RedBlackRules.Lengths, new SandboxOptions().Timed.LengthsOf(RedBlackRules.Name, RedBlackRules.Lengths));
+        // Every table of the catalog takes its lengths under the name of its API path.
+        foreach (var game in TimedTables.Catalog)
+        {
+            var set = SandboxOptions.FromConfiguration(Configuration(
+                ("Sandbox:Timed:" + game.Controller + ":BettingSeconds", "31"), ("Sandbox:Timed:" + game.Controller + ":ResultSeconds", "17")));
+            Assert.Equal(new TimedLengths(31, 17), set.Timed.LengthsOf(game.Name, game.Lengths));
+        }
 
         foreach (var (key, value) in new[]
         {
             ("Sandbox:Timed:SecondMs", "5"), ("Sandbox:Timed:SecondMs", "fast"), ("Sandbox:Timed:Seed", "-1"),
             ("Sandbox:Timed:RedBlack:BettingSeconds", "1"), ("Sandbox:Timed:RedBlack:ResultSeconds", "0"),
+            ("Sandbox:Timed:SevenUp:BettingSeconds", "3601"), ("Sandbox:Timed:NoSuchTable:ResultSeconds", "10"),
         })
         {
             var refused = Assert.Throws<ArgumentException>(() => SandboxOptions.FromConfiguration(Configuration((key, value))));
