@@ -11,20 +11,26 @@ using Raylib_cs;
 namespace Casino.WindowTool;
 
 /// <summary>
-/// "dice [--screenshot FILE]": what the 3D pass costs a window frame. A table-sized canvas with a
-/// felt-sized picture and the jhandi munda table's 3D view holding its six textured dice, spinning;
-/// frames alternate between the view shown and hidden, vsync off, each timed from before the world's
-/// tick to after the buffer swap, so the difference of the two series is the pass and its compositing.
+/// "dice [--screenshot FILE] [--only rolling|rest|hidden]": what the 3D pass costs a window frame. A
+/// table-sized canvas with a felt-sized picture and the jhandi munda table's 3D view holding its six
+/// textured dice; frames alternate between the view shown and hidden, vsync off, each timed from
+/// before the world's tick to after the buffer swap, so the difference of the two series is the pass
+/// and its compositing: once with the dice turning every frame, once with them at rest. The parts
+/// (tick, draw, gl) show where it goes. "--only" holds one state for a while, for a profiler.
 /// </summary>
 internal static class DiceBench
 {
     private const int Frames = 600;
+    private const int Warmup = 120;
 
     public static int Run(IReadOnlyList<string> args)
     {
-        string? shot = null;
+        string? shot = null, only = null;
         for (int i = 0; i + 1 < args.Count; i++)
+        {
             if (args[i] == "--screenshot") shot = args[i + 1];
+            if (args[i] == "--only") only = args[i + 1];
+        }
         var options = RaylibHostOptions.FromArgs(args);
         options = options with
         {
@@ -63,45 +69,68 @@ internal static class DiceBench
             dice.Add(die);
         }
 
-        var shown = new List<long>(Frames);
-        var hidden = new List<long>(Frames);
-        for (int f = 0; f < Frames * 2 + 120; f++)
+        if (only != null)
         {
-            bool withDice = f % 2 == 0;
-            viewNode.SetActive(withDice);
+            // One state held for a while, for a profiler to look at.
+            viewNode.SetActive(only != "hidden");
+            for (int f = 0; f < Frames * 10; f++)
+            {
+                if (only == "rolling")
+                    for (int i = 0; i < dice.Count; i++) dice[i].LocalEulerAngles = new Vector3(f * 3 + i * 40, f * 2, f + i * 15);
+                host.RunOneFrame();
+            }
+            Console.WriteLine(only + ": " + FrameTimings.Describe(host.Timings.Samples()));
+            return 0;
+        }
+        // Rolling: every die turns each frame. At rest: nothing moves, the pass keeps its last picture.
+        // Each frame with the dice is followed by one without, so drift of the machine cancels out.
+        var rolling = Series(host, viewNode, f =>
+        {
             for (int i = 0; i < dice.Count; i++) dice[i].LocalEulerAngles = new Vector3(f * 3 + i * 40, f * 2, f + i * 15);
-            long t0 = Stopwatch.GetTimestamp();
-            host.RunOneFrame();
-            long t = Stopwatch.GetTimestamp() - t0;
-            if (f < 120) continue;
-            (withDice ? shown : hidden).Add(t);
-            if (f == 121 && shot != null) host.SaveScreenshot(shot);
-        }
-        // The dice at rest, as they lie landed for most of a reveal: the pass keeps its last picture.
-        var resting = new List<long>(Frames);
-        viewNode.SetActive(true);
-        for (int f = 0; f < Frames; f++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.RunOneFrame();
-            resting.Add(Stopwatch.GetTimestamp() - t0);
-        }
-        Console.WriteLine("window frame with the dice: " + Describe(shown));
-        Console.WriteLine("with the dice at rest:      " + Describe(resting));
-        Console.WriteLine("window frame without them:  " + Describe(hidden));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"the 3D pass adds {Ms(shown.Average() - hidden.Average()):0.000} ms mean, {Ms(Percentile(shown, 0.5) - Percentile(hidden, 0.5)):0.000} ms at the median ({((RaylibRenderer3D)host.Renderer.ThreeD!).PassesRendered} passes)"));
+        }, shot);
+        var resting = Series(host, viewNode, _ => { }, null);
+        Console.WriteLine("rolling, frame with the dice:   " + Describe(rolling.Shown));
+        Console.WriteLine("rolling, frame without them:    " + Describe(rolling.Hidden));
+        Console.WriteLine("at rest, frame with the dice:   " + Describe(resting.Shown));
+        Console.WriteLine("at rest, frame without them:    " + Describe(resting.Hidden));
+        Console.WriteLine("rolling adds " + Added(rolling) + "; at rest adds " + Added(resting));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"passes rendered: {((RaylibRenderer3D)host.Renderer.ThreeD!).PassesRendered}"));
         return 0;
     }
 
+    private sealed record Run2(List<FrameSample> Shown, List<FrameSample> Hidden);
+
+    private static Run2 Series(RaylibHost host, Node viewNode, Action<int> move, string? shot)
+    {
+        var shown = new List<FrameSample>(Frames);
+        var hidden = new List<FrameSample>(Frames);
+        for (int f = 0; f < Frames * 2 + Warmup; f++)
+        {
+            bool withDice = f % 2 == 0;
+            viewNode.SetActive(withDice);
+            move(f);
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunOneFrame();
+            long t = Stopwatch.GetTimestamp() - t0;
+            if (f == Warmup + 1 && shot != null) host.SaveScreenshot(shot);
+            if (f < Warmup) continue;
+            var parts = host.Timings.Last;
+            (withDice ? shown : hidden).Add(parts with { Interval = Ms(t) });
+        }
+        return new Run2(shown, hidden);
+    }
+
+    private static string Added(Run2 run) => string.Create(CultureInfo.InvariantCulture,
+        $"{run.Shown.Average(f => f.Interval) - run.Hidden.Average(f => f.Interval):0.000} ms mean, {Percentile(run.Shown, 0.99) - Percentile(run.Hidden, 0.99):0.000} ms at p99 (tick {run.Shown.Average(f => f.Tick) - run.Hidden.Average(f => f.Tick):0.000}, draw {run.Shown.Average(f => f.Draw) - run.Hidden.Average(f => f.Draw):0.000}, gl {run.Shown.Average(f => f.Gl) - run.Hidden.Average(f => f.Gl):0.000})");
+
     private static double Ms(double ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private static double Percentile(List<long> values, double p)
+    private static double Percentile(List<FrameSample> values, double p)
     {
-        var sorted = values.Order().ToArray();
+        var sorted = values.Select(v => v.Interval).Order().ToArray();
         return sorted[Math.Clamp((int)Math.Ceiling(sorted.Length * p) - 1, 0, sorted.Length - 1)];
     }
 
-    private static string Describe(List<long> values) => string.Create(CultureInfo.InvariantCulture,
-        $"{Ms(values.Average()):0.000} ms mean, p50 {Ms(Percentile(values, 0.5)):0.000}, p99 {Ms(Percentile(values, 0.99)):0.000}");
+    private static string Describe(List<FrameSample> values) => string.Create(CultureInfo.InvariantCulture,
+        $"{values.Average(v => v.Interval):0.000} ms mean, p50 {Percentile(values, 0.5):0.000}, p99 {Percentile(values, 0.99):0.000} (tick {values.Average(v => v.Tick):0.000}, draw {values.Average(v => v.Draw):0.000}, gl {values.Average(v => v.Gl):0.000})");
 }

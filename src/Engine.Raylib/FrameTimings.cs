@@ -34,6 +34,9 @@ public sealed class FrameTimings
         Count++;
     }
 
+    /// <summary>The latest frame (default before the first).</summary>
+    public FrameSample Last => Count == 0 ? default : _ring[(_next - 1 + _ring.Length) % _ring.Length];
+
     /// <summary>The kept frames, oldest first, optionally only those of one scene.</summary>
     public List<FrameSample> Samples(string? scene = null)
     {

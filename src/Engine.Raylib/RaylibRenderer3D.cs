@@ -29,12 +29,29 @@ public sealed class RaylibRenderer3D(ITexture white) : IRenderer3D
         if (t.Render.Id != 0) Raylib.UnloadRenderTexture(t.Render);
     }
 
-    public void Render(IRenderTarget target, in Camera3D camera, in Light3D light, ColorF clear, ReadOnlySpan<MeshDraw> draws, ReadOnlySpan<ViewTile> tiles)
+    public void Render(IRenderTarget target, in Camera3D camera, in Light3D light, ColorF clear, ReadOnlySpan<MeshDraw> draws, ReadOnlySpan<ViewTile> tiles, bool clearAll = false)
     {
         if (target is not Target { Render.Id: not 0 } t) return;
         PassesRendered++;
         Raylib.BeginTextureMode(t.Render);
-        Raylib.ClearBackground(new Color(clear.R8, clear.G8, clear.B8, clear.A8));
+        if (tiles.IsEmpty || clearAll)
+        {
+            Raylib.ClearBackground(new Color(clear.R8, clear.G8, clear.B8, clear.A8));
+        }
+        else
+        {
+            // Only the tiles drawn now are cleared: the others keep their pictures. The target's rows
+            // run bottom up. (A software GL clears a part of a target by drawing it: see clearAll.)
+            Rlgl.ClearColor(clear.R8, clear.G8, clear.B8, clear.A8);
+            Rlgl.EnableScissorTest();
+            for (int i = 0; i < draws.Length && i < tiles.Length; i++)
+            {
+                var px = tiles[i].Pixels;
+                Rlgl.Scissor((int)px.X, t.Height - (int)px.YMax, (int)px.Width, (int)px.Height);
+                Rlgl.ClearScreenBuffers();
+            }
+            Rlgl.DisableScissorTest();
+        }
         var cam = new Raylib_cs.Camera3D(camera.Position, camera.Target, camera.Up, camera.FovY, CameraProjection.Perspective);
         Raylib.BeginMode3D(cam);
         Rlgl.EnableBackfaceCulling();
@@ -53,6 +70,11 @@ public sealed class RaylibRenderer3D(ITexture white) : IRenderer3D
             var view = Matrix4x4.CreateLookAt(camera.Position, camera.Target, camera.Up);
             float width = t.Width, height = t.Height;
             Rlgl.DrawRenderBatchActive();
+            // A tile holds one mesh over a cleared background, its hidden faces culled or behind in
+            // depth: each pixel is simply written, colour and alpha as the mesh has them, and
+            // composited over the scene later. Blending here would cost a read per pixel and
+            // darken translucent edges a second time.
+            Rlgl.DisableColorBlend();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.LoadIdentity();
             Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -68,6 +90,7 @@ public sealed class RaylibRenderer3D(ITexture white) : IRenderer3D
                 DrawMesh(draws[i], light, draws[i].World * view * projection, place);
             }
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         Raylib.EndMode3D();
         Raylib.EndTextureMode();

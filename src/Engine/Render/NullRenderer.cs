@@ -39,15 +39,19 @@ public sealed class NullRenderer : Renderer2D
         /// <summary>Meshes handed to the last pass.</summary>
         public int LastDrawCount { get; private set; }
 
+        /// <summary>Meshes handed to every pass so far: what a window would have drawn again.</summary>
+        public long MeshesRendered { get; private set; }
+
         public IRenderTarget CreateRenderTarget(int width, int height, string name) =>
             new Target(new NullTexture(name, Math.Max(0, width), Math.Max(0, height), width > 0 && height > 0));
 
         public void UnloadRenderTarget(IRenderTarget target) { }
 
-        public void Render(IRenderTarget target, in Camera3D camera, in Light3D light, ColorF clear, ReadOnlySpan<MeshDraw> draws, ReadOnlySpan<ViewTile> tiles)
+        public void Render(IRenderTarget target, in Camera3D camera, in Light3D light, ColorF clear, ReadOnlySpan<MeshDraw> draws, ReadOnlySpan<ViewTile> tiles, bool clearAll = false)
         {
             PassesRendered++;
             LastDrawCount = draws.Length;
+            MeshesRendered += draws.Length;
         }
 
         private sealed record Target(ITexture Texture) : IRenderTarget

@@ -69,12 +69,15 @@ public interface IRenderer3D
     void UnloadRenderTarget(IRenderTarget target);
 
     /// <summary>
-    /// Clears the target to <paramref name="clear"/> and draws the meshes. Without tiles the target is
-    /// the camera's whole view; with them mesh i is drawn alone into tile i: the part of the view
-    /// that the tile's plane rect covers, so a few small meshes need only a few small pictures.
-    /// Called outside a 2D frame.
+    /// Draws the meshes into the target. Without tiles the target is cleared to <paramref name="clear"/>
+    /// and shows the camera's whole view. With them mesh i is drawn alone into tile i: the part of
+    /// the view that the tile's plane rect covers, so a few small meshes need only a few small
+    /// pictures; only the tiles' pixels are cleared and drawn, the rest of the target keeps what it
+    /// showed, so a pass can redraw just the meshes that moved; <paramref name="clearAll"/> clears
+    /// the whole target first instead (when every tile in use is drawn again: one clear of a whole
+    /// target is cheaper than clearing its parts one by one). Called outside a 2D frame.
     /// </summary>
-    void Render(IRenderTarget target, in Camera3D camera, in Light3D light, ColorF clear, ReadOnlySpan<MeshDraw> draws, ReadOnlySpan<ViewTile> tiles);
+    void Render(IRenderTarget target, in Camera3D camera, in Light3D light, ColorF clear, ReadOnlySpan<MeshDraw> draws, ReadOnlySpan<ViewTile> tiles, bool clearAll = false);
 
     /// <summary>Passes rendered so far, for tests and benchmarks.</summary>
     long PassesRendered { get; }

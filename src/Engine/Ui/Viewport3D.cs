@@ -20,7 +20,7 @@ public sealed class Viewport3D : Graphic
     private IRenderer3D? _targetOwner;
     private Sprite? _sprite;
 
-    private Sprite[] _tileSprites = [];
+    private Sprite?[] _tileSprites = [];
     private ViewTile[] _tiles = new ViewTile[16];
     private RectF[] _planes = new RectF[16];
     private int _count, _tilesDrawn;
@@ -136,40 +136,80 @@ public sealed class Viewport3D : Graphic
             _targetOwner = pass;
             _sprite = new Sprite(_target.Texture, Node.Name + " 3D");
             _tileSprites = new Sprite[tile > 0 ? pw / tile : 0];
-            for (int i = 0; i < _tileSprites.Length; i++)
-                _tileSprites[i] = new Sprite(_target.Texture, new RectF(i * tile, 0, tile, tile), name: Node.Name + " 3D");
+            _tileKeys = new TileKey[_tileSprites.Length];
+            _lastStamp = 0;
         }
-        if (_tiles.Length < _draws.Length) Array.Resize(ref _tiles, _draws.Length);
-        if (_planes.Length < _draws.Length) Array.Resize(ref _planes, _draws.Length);
-        int tiles = 0;
+        var scaled = camera with { Position = camera.Position * PassUnits, Target = camera.Target * PassUnits };
         if (TilePerMesh)
         {
-            float planeSize = tile / pixelsPerUnit;
-            for (int i = 0; i < _count && i < _tileSprites.Length; i++, tiles++)
-            {
-                var centre = Projected(_draws[i].World.Translation, camera);
-                _planes[i] = RectF.FromCenter(centre, new Vector2(planeSize, planeSize));
-                var p = _planes[i];
-                _tiles[i] = new ViewTile(new RectF(i * tile, 0, tile, tile), new RectF(p.X * PassUnits, p.Y * PassUnits, p.Width * PassUnits, p.Height * PassUnits));
-            }
+            RenderTiles(pass, camera, scaled, tile, pixelsPerUnit);
+            return;
         }
         // Drawn at a twentieth of canvas units: the camera's distance stays inside the 3D pass's depth range.
         var shrink = Matrix4x4.CreateScale(PassUnits);
         for (int i = 0; i < _count; i++) _draws[i] = _draws[i] with { World = _draws[i].World * shrink };
-        var scaled = camera with { Position = camera.Position * PassUnits, Target = camera.Target * PassUnits };
-        _tilesDrawn = tiles;
-        // Nothing moved since the last pass into this target (dice at rest): its picture still holds.
+        // Nothing moved since the last pass into this target: its picture still holds.
         long stamp = Stamp(pw, ph);
-        if (stamp == _lastStamp && _lastTarget == _target) return;
+        if (stamp == _lastStamp) return;
         _lastStamp = stamp;
-        _lastTarget = _target;
-        pass.Render(_target, scaled, Light, ColorF.Clear, _draws.AsSpan(0, _count), _tiles.AsSpan(0, tiles));
+        pass.Render(_target, scaled, Light, ColorF.Clear, _draws.AsSpan(0, _count), []);
     }
 
     private long _lastStamp;
-    private IRenderTarget? _lastTarget;
 
-    // Everything a pass's picture depends on: the meshes shown, their places, textures and tints, the view's own place and size.
+    // What a tile's picture was drawn from; while it stays the same the tile is not drawn again.
+    private readonly record struct TileKey(Mesh3D? Mesh, ITexture? Texture, ColorF Tint, Matrix4x4 World, float PlaneSize, Camera3D Camera, Light3D Light);
+
+    private TileKey[] _tileKeys = [];
+    private MeshDraw[] _changed = new MeshDraw[16];
+
+    /// <summary>
+    /// Tile i holds mesh i. Only the tiles whose mesh, place, texture or tint changed are drawn, all
+    /// in one pass; the others keep their pictures, so meshes at rest cost only their compositing.
+    /// Each tile is drawn and composited only as far as its mesh reaches on screen around its centre.
+    /// </summary>
+    private void RenderTiles(IRenderer3D pass, Camera3D camera, Camera3D scaled, int tile, float pixelsPerUnit)
+    {
+        if (_tiles.Length < _draws.Length) Array.Resize(ref _tiles, _draws.Length);
+        if (_planes.Length < _draws.Length) Array.Resize(ref _planes, _draws.Length);
+        if (_changed.Length < _draws.Length) Array.Resize(ref _changed, _draws.Length);
+        float planeSize = tile / pixelsPerUnit;
+        var shrink = Matrix4x4.CreateScale(PassUnits);
+        int slots = Math.Min(_count, _tileSprites.Length), changed = 0;
+        for (int i = 0; i < slots; i++)
+        {
+            var draw = _draws[i];
+            var key = new TileKey(draw.Mesh, draw.Texture, draw.Tint, draw.World, planeSize, camera, Light);
+            if (_tileKeys[i] == key && _tileSprites[i] != null) continue;
+            _tileKeys[i] = key;
+            var centre = Projected(draw.World.Translation, camera);
+            // Half the used square in pixels, from the tile's centre: the mesh's farthest projected
+            // point and two pixels for filtering; whole pixels, so the square keeps the tile's grid.
+            float reach = 0;
+            foreach (var p in draw.Mesh.Positions)
+            {
+                var d = Projected(Vector3.Transform(p, draw.World), camera) - centre;
+                reach = MathF.Max(reach, MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)));
+            }
+            float halfTile = tile / 2f;
+            float half = MathF.Min(halfTile, MathF.Ceiling(reach * pixelsPerUnit + 2 + halfTile) - halfTile);
+            var pixels = new RectF(i * tile + halfTile - half, halfTile - half, 2 * half, 2 * half);
+            _planes[i] = RectF.FromCenter(centre, new Vector2(2 * half / pixelsPerUnit, 2 * half / pixelsPerUnit));
+            var plane = _planes[i];
+            _tiles[changed] = new ViewTile(pixels, new RectF(plane.X * PassUnits, plane.Y * PassUnits, plane.Width * PassUnits, plane.Height * PassUnits));
+            _changed[changed++] = draw with { World = draw.World * shrink };
+            if (_tileSprites[i]?.Rect != pixels) _tileSprites[i] = new Sprite(_target!.Texture, pixels, name: Node.Name + " 3D");
+        }
+        _tilesDrawn = slots;
+        if (changed == 0) return;
+        // Every tile in use drawn again (all the dice turning): the whole target is cleared at once,
+        // so the tiles not in use no longer hold their pictures.
+        bool clearAll = changed == slots;
+        if (clearAll) Array.Clear(_tileKeys, slots, _tileKeys.Length - slots);
+        pass.Render(_target!, scaled, Light, ColorF.Clear, _changed.AsSpan(0, changed), _tiles.AsSpan(0, changed), clearAll);
+    }
+
+    // Everything the whole view's picture depends on: the meshes shown, their places, textures and tints, the view's own place and size.
     private long Stamp(int pw, int ph)
     {
         var hash = new HashCode();
@@ -221,7 +261,7 @@ public sealed class Viewport3D : Graphic
             context.Renderer.DrawSprite(_sprite, context.Transform, context.Rect, color);
             return;
         }
-        for (int i = 0; i < _tilesDrawn; i++) context.Renderer.DrawSprite(_tileSprites[i], context.Transform, _planes[i], color);
+        for (int i = 0; i < _tilesDrawn; i++) context.Renderer.DrawSprite(_tileSprites[i]!, context.Transform, _planes[i], color);
     }
 }
 

@@ -128,6 +128,48 @@ public sealed class Viewport3DTests
         Assert.True(Viewport3D.Projected(new Vector3(100, 0, 40), view.Camera).X > 100);
     }
 
+    [Fact]
+    public void Tiled_only_the_meshes_that_moved_are_drawn_again_and_meshes_at_rest_are_only_composited()
+    {
+        using var k = new UiKit();
+        var view = UiFactory.Node(k.Canvas, "View", new Vector2(1920, 1080)).AddComponent<Viewport3D>();
+        view.TilePerMesh = true;
+        var meshes = new List<Node>();
+        for (int i = 0; i < 6; i++)
+        {
+            var n = UiFactory.Node(k.Canvas, "Mesh" + i, new Vector2(10, 10), new Vector2(-500 + i * 200, 0));
+            var r = n.AddComponent<MeshRenderer3D>();
+            r.Mesh = Triangle;
+            r.Viewport = view;
+            meshes.Add(n);
+        }
+        var pass = k.Host.Renderer.Pass3D;
+        k.Host.Step();
+        k.Host.Renderer.Recording = true;
+        long Drawn(Action change)
+        {
+            long before = pass.MeshesRendered;
+            change();
+            k.Host.DrawNow();
+            Assert.Equal(6, k.Host.Renderer.Commands.Count(c => c.Label == "View 3D"));
+            return pass.MeshesRendered - before;
+        }
+
+        Assert.Equal(6, Drawn(() => { }));
+        // At rest, frame after frame: nothing drawn, still all six composited.
+        Assert.Equal(0, Drawn(() => { }) + Drawn(() => { }));
+        Assert.Equal(1, Drawn(() => meshes[2].LocalEulerAngles = new Vector3(0, 0, 30)));
+        Assert.Equal(2, Drawn(() => { meshes[0].LocalPosition += new Vector3(3, 0, 0); meshes[5].LocalPosition += new Vector3(0, 4, 0); }));
+        // Given the same place again (a parent change keeping the world place, a tween's last step): nothing to draw.
+        Assert.Equal(0, Drawn(() => meshes[2].LocalEulerAngles = new Vector3(0, 0, 30)));
+        meshes[3].GetComponent<MeshRenderer3D>()!.Tint = ColorF.FromHex("#FF0000");
+        Assert.Equal(1, Drawn(() => { }));
+        // All of them turning: drawn together in one pass.
+        long passes = pass.PassesRendered;
+        Assert.Equal(6, Drawn(() => { foreach (var m in meshes) m.LocalEulerAngles += new Vector3(5, 0, 0); }));
+        Assert.Equal((passes + 1, 6), (pass.PassesRendered, pass.LastDrawCount));
+    }
+
     [Theory]
     // normal, towards light, ambient, shade
     [InlineData(0, 0, 1, 0, 0, 1, 0.4f, 1f)]

@@ -193,6 +193,34 @@ public sealed class JhandiMundaTableTests
     }
 
     [Fact]
+    public async Task Thrown_dice_are_drawn_in_3D_while_they_spin_and_move_and_once_landed_are_only_composited()
+    {
+        await using var rig = new JhandiMundaRig(1000m);
+        rig.OpenRound("410");
+        var host = rig.Game.Host;
+        var pass = host.Renderer.Pass3D;
+        host.DrawFrames = true;
+        host.Renderer.Recording = true;
+        rig.Throw("410", "1", "2", "3", "4", "5", "6");
+        var frames = new List<(float T, long Meshes, int Tiles)>();
+        for (int f = 1; f <= 60 * 6; f++)
+        {
+            long before = pass.MeshesRendered;
+            host.Step();
+            frames.Add((f / 60f, pass.MeshesRendered - before, host.Renderer.Commands.Count(c => c.Label == "DiceView 3D")));
+        }
+        float thrown = frames.First(x => x.Tiles > 0).T;
+        // A second spinning, a second moving to their areas: all six drawn each frame, in one pass.
+        Assert.All(frames.Where(x => x.T >= thrown && x.T < thrown + 1.9f), x => Assert.Equal((6, 6), (x.Meshes, x.Tiles)));
+        // Landed, and shown while their symbols blink: never drawn again, only composited.
+        var landed = frames.Where(x => x.T > thrown + 2.1f).ToList();
+        Assert.True(landed.Count > 60, "the dice were shown for " + thrown + " s only");
+        Assert.All(landed, x => Assert.Equal((0, 6), (x.Meshes, x.Tiles)));
+        Assert.All(rig.Table.m_alldice, d => Assert.True(d.Node.ActiveSelf));
+        Assert.Empty(rig.Game.Errors);
+    }
+
+    [Fact]
     public async Task No_dice_no_reveal_and_fewer_dice_than_the_table_holds_leave_the_others_where_they_spun()
     {
         await using var rig = new JhandiMundaRig(1000m);
