@@ -50,22 +50,6 @@ internal static class Program
             Console.Error.WriteLine(args[0] + ": the coin count is a whole number from 1 to " + QuickRedBlack.MaxCoins.ToString(CultureInfo.InvariantCulture));
             return 2;
         }
-        if (args.Length > 0 && args[0] == "dragontiger")
-        {
-            if (args.Length == 1) return QuickRedBlack.Run(QuickRedBlack.DragonTiger);
-            if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins) && coins is > 0 and <= 5000)
-                return QuickRedBlack.Run(QuickRedBlack.DragonTiger, coins);
-            Console.Error.WriteLine("dragontiger: the coin count is a whole number from 1 to 5000");
-            return 2;
-        }
-        if (args.Length > 0 && args[0] == "headtail")
-        {
-            if (args.Length == 1) return QuickRedBlack.Run(QuickRedBlack.HeadTail);
-            if (int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins) && coins is > 0 and <= 5000)
-                return QuickRedBlack.Run(QuickRedBlack.HeadTail, coins);
-            Console.Error.WriteLine("headtail: the coin count is a whole number from 1 to 5000");
-            return 2;
-        }
         if (args.Length > 0 && args[0] == "frame")
         {
             if (args.Length == 1) return QuickFrame.Run();

@@ -1,10 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Casino.Engine.Core;
-using Casino.Engine.Hosts;
-using Casino.Engine.Platform;
-using Casino.Game.App.Config;
-using Casino.Game.Tables.Kit;
 using Casino.Game.Tables.Reveal.ColorPrediction;
 
 namespace Casino.Benchmarks;
@@ -22,118 +17,75 @@ internal static class QuickColorWheel
 
     public static int Run()
     {
-        var folder = Directory.CreateTempSubdirectory("casino-bench-cw-").FullName;
-        try
-        {
-            using var host = new HeadlessHost { DrawFrames = true };
-            var prefs = new JsonPreferenceStore(Path.Combine(folder, "prefs.json"));
-            prefs.SetString(PrefKeys.Wallet, "100000");
-            prefs.SetString(PrefKeys.Name, "Bench");
-            Configuration.Init(host.World, new AppSettings
-            {
-                Backend = new BackendSettings { BaseUrl = "http://127.0.0.1:9/", SocketUrl = "http://127.0.0.1:9", ClientToken = "bench" },
-            }, prefs);
-            var links = new Links();
-            host.World.SetService<ITableLinkFactory>(links);
-            host.World.Scenes.Register(ColorPredictionScene.Name, ColorPredictionScene.Build);
-            host.World.Scenes.LoadScene(ColorPredictionScene.Name);
-            host.Step(3);
-            var table = host.World.Find("Canvas")!.GetComponent<ColorPredicationManager>()!;
-            var link = links.Last!;
-            host.Invoke(link.Connect);
-            var random = new Random(7);
+        using var world = new BenchTableWorld("casino-bench-cw-", ColorPredictionScene.Name, ColorPredictionScene.Build);
+        var host = world.Host;
+        var table = world.Table<ColorPredicationManager>();
+        var link = world.Link;
+        var random = new Random(7);
 
-            // One round: a window with the player's coins landing on the board, then its end.
-            void Round(int id, Action<int>? frame)
+        // One round: a window with the player's coins landing on the board, then its end.
+        void Round(int id, Action<int>? frame)
+        {
+            var round = id.ToString(CultureInfo.InvariantCulture);
+            link.Queue("color_prediction_timer", "20");
+            link.Queue("color_prediction_status", State(round, "0", ""));
+            for (int f = 0; f < RoundFrames; f++)
             {
-                var round = id.ToString(CultureInfo.InvariantCulture);
-                link.Send("color_prediction_timer", "20");
-                link.Send("color_prediction_status", State(round, "0", ""));
-                for (int f = 0; f < RoundFrames; f++)
+                if (f < 13 * 6 && f % 6 == 0)
                 {
-                    if (f < 13 * 6 && f % 6 == 0)
-                    {
-                        // As an accepted stake lands: a coin from the seat onto a target.
-                        var pool = table.coins[f / 6 % table.coins.Count];
-                        var coin = pool.GetObject();
-                        coin.Position = table.Userprofile!.Position;
-                        table.m_DummyObjects.Add(coin);
-                        table.Kit.Land(coin, table.m_ColliderList[random.Next(table.m_ColliderList.Count)], System.Numerics.Vector3.One, new System.Numerics.Vector3(0.8f, 0.8f, 1f));
-                    }
-                    if (f == 90) link.Send("color_prediction_status", State(round, "1", random.Next(10).ToString(CultureInfo.InvariantCulture)));
-                    else if (f % 60 == 0) link.Send("color_prediction_timer", "15");
-                    frame?.Invoke(f);
-                    host.Step();
+                    // As an accepted stake lands: a coin from the seat onto a target.
+                    var pool = table.coins[f / 6 % table.coins.Count];
+                    var coin = pool.GetObject();
+                    coin.Position = table.Userprofile!.Position;
+                    table.m_DummyObjects.Add(coin);
+                    table.Kit.Land(coin, table.m_ColliderList[random.Next(table.m_ColliderList.Count)], System.Numerics.Vector3.One, new System.Numerics.Vector3(0.8f, 0.8f, 1f));
                 }
+                if (f == 90) link.Queue("color_prediction_status", State(round, "1", random.Next(10).ToString(CultureInfo.InvariantCulture)));
+                else if (f % 60 == 0) link.Queue("color_prediction_timer", "15");
+                frame?.Invoke(f);
+                host.Step();
             }
-
-            Round(1, null);
-            int gen2 = GC.CollectionCount(2);
-            var ticks = new long[Rounds * RoundFrames];
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            int allocatingFrames = 0, spinning = 0, n = 0;
-            long b0 = 0, t0 = 0;
-            for (int r = 0; r < Rounds; r++)
-            {
-                Round(2 + r, f =>
-                {
-                    if (n > 0)
-                    {
-                        ticks[n - 1] = Stopwatch.GetTimestamp() - t0;
-                        if (GC.GetAllocatedBytesForCurrentThread() != b0) allocatingFrames++;
-                    }
-                    if (table.wheelanim is { winning: >= 0, Settled: false }) spinning++;
-                    b0 = GC.GetAllocatedBytesForCurrentThread();
-                    t0 = Stopwatch.GetTimestamp();
-                    n++;
-                });
-            }
-            ticks[n - 1] = Stopwatch.GetTimestamp() - t0;
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            int gen2During = GC.CollectionCount(2) - gen2;
-
-            Array.Sort(ticks);
-            double toMs = 1000.0 / Stopwatch.Frequency;
-            double mean = ticks.Average() * toMs;
-            double p99 = ticks[(int)Math.Ceiling(ticks.Length * 0.99) - 1] * toMs;
-            var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine(string.Create(inv,
-                $"colour wheel: {Rounds} rounds of {RoundFrames} frames, the wheel spinning in {spinning} of them, {table.RoundEnds} round ends, {host.Renderer.Stats.Quads} quads drawn"));
-            Console.WriteLine(string.Create(inv,
-                $"headless frame: {mean:0.000} ms mean, p99 {p99:0.000} ms, max {ticks[^1] * toMs:0.000} ms; {allocated / (double)ticks.Length:0} bytes allocated per frame, {allocatingFrames} of {ticks.Length} frames allocating; gen-2 collections during the rounds: {gen2During}"));
-            return 0;
         }
-        finally
+
+        Round(1, null);
+        int gen2 = GC.CollectionCount(2);
+        var ticks = new long[Rounds * RoundFrames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int allocatingFrames = 0, spinning = 0, n = 0;
+        long b0 = 0, t0 = 0;
+        for (int r = 0; r < Rounds; r++)
         {
-            Directory.Delete(folder, recursive: true);
+            Round(2 + r, f =>
+            {
+                if (n > 0)
+                {
+                    ticks[n - 1] = Stopwatch.GetTimestamp() - t0;
+                    if (GC.GetAllocatedBytesForCurrentThread() != b0) allocatingFrames++;
+                }
+                if (table.wheelanim is { winning: >= 0, Settled: false }) spinning++;
+                b0 = GC.GetAllocatedBytesForCurrentThread();
+                t0 = Stopwatch.GetTimestamp();
+                n++;
+            });
         }
+        ticks[n - 1] = Stopwatch.GetTimestamp() - t0;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int gen2During = GC.CollectionCount(2) - gen2;
+
+        Array.Sort(ticks);
+        double toMs = 1000.0 / Stopwatch.Frequency;
+        double mean = ticks.Average() * toMs;
+        double p99 = ticks[(int)Math.Ceiling(ticks.Length * 0.99) - 1] * toMs;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv,
+            $"colour wheel: {Rounds} rounds of {RoundFrames} frames, the wheel spinning in {spinning} of them, {table.RoundEnds} round ends, {host.Renderer.Stats.Quads} quads drawn"));
+        Console.WriteLine(string.Create(inv,
+            $"headless frame: {mean:0.000} ms mean, p99 {p99:0.000} ms, max {ticks[^1] * toMs:0.000} ms; {allocated / (double)ticks.Length:0} bytes allocated per frame, {allocatingFrames} of {ticks.Length} frames allocating; gen-2 collections during the rounds: {gen2During}"));
+        return 0;
     }
 
     private static string State(string id, string status, string winning) =>
         "{\"code\":200,\"bot_user\":[],\"game_data\":[{\"id\":\"" + id + "\",\"status\":\"" + status + "\",\"winning\":\"" + winning
         + "\"}],\"last_winning\":[" + string.Join(",", Enumerable.Range(0, 10).Select(i => "{\"winning\":\"" + (i % 10).ToString(CultureInfo.InvariantCulture) + "\"}")) + "]}";
 
-    private sealed class Links : ITableLinkFactory
-    {
-        public Link? Last;
-
-        public ITableLink Create(Component owner, string serverRoot, string nameSpace) => Last = new Link(owner.World!, nameSpace);
-    }
-
-    /// <summary>A link the bench plays the server of; events run at the next frame's start, as the socket pump runs them.</summary>
-    private sealed class Link(World world, string nameSpace) : ITableLink
-    {
-        private readonly Dictionary<string, Action<string>> _handlers = [];
-
-        public event Action? Connected;
-        public event Action<string>? Disconnected { add { } remove { } }
-        public bool IsConnected { get; private set; }
-        public string Namespace { get; } = nameSpace;
-        public void On(string evt, Action<string> handler) => _handlers[evt] = handler;
-        public bool Emit(string evt, string argument) => IsConnected;
-        public void Open() { }
-        public void Close() => IsConnected = false;
-        public void Connect() { IsConnected = true; Connected?.Invoke(); }
-        public void Send(string evt, string payload) => world.MainThread.Post(_ => { if (_handlers.TryGetValue(evt, out var h)) h(payload); }, null);
-    }
 }

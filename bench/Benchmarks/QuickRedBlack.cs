@@ -1,10 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Casino.Engine.Core;
-using Casino.Engine.Hosts;
-using Casino.Engine.Platform;
 using Casino.Engine.Tweens;
-using Casino.Game.App.Config;
 using Casino.Game.Tables.CardDeal.JhandiMunda;
 using Casino.Game.Tables.CardDeal.AndarBahar;
 using Casino.Game.Tables.CardDeal.RedBlack;
@@ -64,158 +61,114 @@ internal static class QuickRedBlack
 
     public static int Run<TState>(BenchTable<TState> table, int inFlight = 300) where TState : class, ITimedRound
     {
-        var folder = Directory.CreateTempSubdirectory("casino-bench-rb-").FullName;
-        try
+        using var world = new BenchTableWorld("casino-bench-rb-", table.Scene, table.Build);
+        var host = world.Host;
+        var rb = world.Table<BotTable<TState>>();
+        var link = world.Link;
+        host.Invoke(() => link.Send(table.ClockEvent, "20"));
+        host.Invoke(() => link.Send(table.StateEvent, table.State("0", "1")));
+        host.Invoke(() => table.Prepare?.Invoke(rb));
+
+        var random = new Random(7);
+        var flights = new Queue<(Node Coin, long Frame)>();
+        long frameNo = 0, thrown = 0;
+        // Thrown each frame: a flight lasts 0.8 s, so this keeps the count in the air.
+        double perFrame = inFlight / (1.0 * 60), owed = 0;
+        void Throw()
         {
-            using var host = new HeadlessHost { DrawFrames = true };
-            var prefs = new JsonPreferenceStore(Path.Combine(folder, "prefs.json"));
-            prefs.SetString(PrefKeys.Wallet, "100000");
-            prefs.SetString(PrefKeys.Name, "Bench");
-            Configuration.Init(host.World, new AppSettings
+            frameNo++;
+            owed += perFrame;
+            for (; owed >= 1; owed--)
             {
-                Backend = new BackendSettings { BaseUrl = "http://127.0.0.1:9/", SocketUrl = "http://127.0.0.1:9", ClientToken = "bench" },
-            }, prefs);
-            var links = new Links();
-            host.World.SetService<ITableLinkFactory>(links);
-            host.World.Scenes.Register(table.Scene, table.Build);
-            host.World.Scenes.LoadScene(table.Scene);
-            host.Step(3);
-            var rb = host.World.Find("Canvas")!.GetComponent<BotTable<TState>>()!;
-            var link = links.Last!;
-            host.Invoke(link.Connect);
-            host.Invoke(() => link.Send(table.ClockEvent, "20"));
-            host.Invoke(() => link.Send(table.StateEvent, table.State("0", "1")));
-            host.Invoke(() => table.Prepare?.Invoke(rb));
+                // In turn over the chips, so each pool gets back what it hands out and stays warm.
+                var pool = rb.coins[(int)(thrown++ % rb.coins.Count)];
+                var coin = pool.GetObject();
+                coin.Position = rb.userprofile!.Position;
+                rb.Kit.Land(coin, rb.m_ColliderList[random.Next(rb.m_ColliderList.Count)], rb.Kit.initialScale, rb.Kit.targetScale);
+                flights.Enqueue((coin, frameNo));
+            }
+            // Landed coins of a busy round stay a while, then the oldest go, so the table holds a round's worth.
+            while (flights.Count > 2 * inFlight)
+            {
+                var (old, _) = flights.Dequeue();
+                pool_return(old);
+            }
+        }
+        static void pool_return(Node coin) => PooledCoin.Release(coin);
 
-            var random = new Random(7);
-            var flights = new Queue<(Node Coin, long Frame)>();
-            long frameNo = 0, thrown = 0;
-            // Thrown each frame: a flight lasts 0.8 s, so this keeps the count in the air.
-            double perFrame = inFlight / (1.0 * 60), owed = 0;
-            void Throw()
-            {
-                frameNo++;
-                owed += perFrame;
-                for (; owed >= 1; owed--)
-                {
-                    // In turn over the chips, so each pool gets back what it hands out and stays warm.
-                    var pool = rb.coins[(int)(thrown++ % rb.coins.Count)];
-                    var coin = pool.GetObject();
-                    coin.Position = rb.userprofile!.Position;
-                    rb.Kit.Land(coin, rb.m_ColliderList[random.Next(rb.m_ColliderList.Count)], rb.Kit.initialScale, rb.Kit.targetScale);
-                    flights.Enqueue((coin, frameNo));
-                }
-                // Landed coins of a busy round stay a while, then the oldest go, so the table holds a round's worth.
-                while (flights.Count > 2 * inFlight)
-                {
-                    var (old, _) = flights.Dequeue();
-                    pool_return(old);
-                }
-            }
-            static void pool_return(Node coin) => PooledCoin.Release(coin);
-
-            for (int i = 0; i < 1500; i++)
-            {
-                host.Invoke(Throw);
-                host.Step();
-            }
-            // The round ends as a round does: every bot coin back in its pool, which is now warm.
-            host.Invoke(() =>
-            {
-                foreach (var coin in rb.m_DummyObjects) PooledCoin.Release(coin);
-                rb.m_DummyObjects.Clear();
-            });
-            int gen2 = GC.CollectionCount(2);
-            var ticks = new long[Frames];
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            int allocatingFrames = 0;
-            for (int i = 0; i < Frames; i++)
-            {
-                long b0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                Throw();
-                if (i % 60 == 0) link.Send(table.ClockEvent, "15");
-                host.Step();
-                ticks[i] = Stopwatch.GetTimestamp() - t0;
-                if (GC.GetAllocatedBytesForCurrentThread() != b0) allocatingFrames++;
-            }
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            int gen2During = GC.CollectionCount(2) - gen2;
-            host.DrawFrames = false;
-            var tickOnly = new long[Frames / 4];
-            for (int i = 0; i < tickOnly.Length; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                Throw();
-                host.Step();
-                tickOnly[i] = Stopwatch.GetTimestamp() - t0;
-            }
-            var drawOnly = new long[Frames / 4];
-            for (int i = 0; i < drawOnly.Length; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                host.DrawNow();
-                drawOnly[i] = Stopwatch.GetTimestamp() - t0;
-            }
-            host.DrawFrames = true;
-            int flying = 0;
-            foreach (var (coin, _) in flights) if (coin.IsAlive() && rb.Kit.Flights!.IsFlying(coin)) flying++;
-
-            // A state event to the frame that shows it: delivered before a frame, shown by its end.
-            long handled = rb.StatesHandled;
-            link.Queue(table.StateEvent, table.State("0", "4242"));
+        for (int i = 0; i < 1500; i++)
+        {
+            host.Invoke(Throw);
             host.Step();
-            int latency = rb.StatesHandled > handled && rb.RoundId == "4242" ? 1 : -1;
-
-            Array.Sort(ticks);
-            double toMs = 1000.0 / Stopwatch.Frequency;
-            double mean = ticks.Average() * toMs;
-            double p99 = ticks[(int)Math.Ceiling(Frames * 0.99) - 1] * toMs;
-            var inv = CultureInfo.InvariantCulture;
-            Console.WriteLine("coins made per pool: " + string.Join(", ", rb.coins.Select(p => p.Made.ToString(inv))));
-            Console.WriteLine(string.Create(inv,
-                $"{table.Title} round: {flying} coins in flight, {rb.m_DummyObjects.Count} bot coins on the table, {rb.m_Bots.Count} bots, {host.Renderer.Stats.Quads} quads drawn, {host.Renderer.Pass3D.LastDrawCount} meshes in the last 3D pass"));
-            Console.WriteLine(string.Create(inv,
-                $"headless frame: {mean:0.000} ms mean, p99 {p99:0.000} ms; {allocated / (double)Frames:0} bytes allocated per frame, {allocatingFrames} of {Frames} frames allocating; gen-2 collections during the round: {gen2During}"));
-            Array.Sort(tickOnly);
-            Array.Sort(drawOnly);
-            Console.WriteLine(string.Create(inv,
-                $"  tick only: {tickOnly.Average() * toMs:0.000} ms mean, p99 {tickOnly[tickOnly.Length * 99 / 100] * toMs:0.000} ms; draw only: {drawOnly.Average() * toMs:0.000} ms mean, p99 {drawOnly[drawOnly.Length * 99 / 100] * toMs:0.000} ms"));
-            Console.WriteLine(string.Create(inv, $"state event shown {latency} frame(s) after it arrived"));
-            return 0;
         }
-        finally
+        // The round ends as a round does: every bot coin back in its pool, which is now warm.
+        host.Invoke(() =>
         {
-            Directory.Delete(folder, recursive: true);
+            foreach (var coin in rb.m_DummyObjects) PooledCoin.Release(coin);
+            rb.m_DummyObjects.Clear();
+        });
+        int gen2 = GC.CollectionCount(2);
+        var ticks = new long[Frames];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int allocatingFrames = 0;
+        for (int i = 0; i < Frames; i++)
+        {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            Throw();
+            if (i % 60 == 0) link.Send(table.ClockEvent, "15");
+            host.Step();
+            ticks[i] = Stopwatch.GetTimestamp() - t0;
+            if (GC.GetAllocatedBytesForCurrentThread() != b0) allocatingFrames++;
         }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int gen2During = GC.CollectionCount(2) - gen2;
+        host.DrawFrames = false;
+        var tickOnly = new long[Frames / 4];
+        for (int i = 0; i < tickOnly.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Throw();
+            host.Step();
+            tickOnly[i] = Stopwatch.GetTimestamp() - t0;
+        }
+        var drawOnly = new long[Frames / 4];
+        for (int i = 0; i < drawOnly.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.DrawNow();
+            drawOnly[i] = Stopwatch.GetTimestamp() - t0;
+        }
+        host.DrawFrames = true;
+        int flying = 0;
+        foreach (var (coin, _) in flights) if (coin.IsAlive() && rb.Kit.Flights!.IsFlying(coin)) flying++;
+
+        // A state event to the frame that shows it: delivered before a frame, shown by its end.
+        long handled = rb.StatesHandled;
+        link.Queue(table.StateEvent, table.State("0", "4242"));
+        host.Step();
+        int latency = rb.StatesHandled > handled && rb.RoundId == "4242" ? 1 : -1;
+
+        Array.Sort(ticks);
+        double toMs = 1000.0 / Stopwatch.Frequency;
+        double mean = ticks.Average() * toMs;
+        double p99 = ticks[(int)Math.Ceiling(Frames * 0.99) - 1] * toMs;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine("coins made per pool: " + string.Join(", ", rb.coins.Select(p => p.Made.ToString(inv))));
+        Console.WriteLine(string.Create(inv,
+            $"{table.Title} round: {flying} coins in flight, {rb.m_DummyObjects.Count} bot coins on the table, {rb.m_Bots.Count} bots, {host.Renderer.Stats.Quads} quads drawn, {host.Renderer.Pass3D.LastDrawCount} meshes in the last 3D pass"));
+        Console.WriteLine(string.Create(inv,
+            $"headless frame: {mean:0.000} ms mean, p99 {p99:0.000} ms; {allocated / (double)Frames:0} bytes allocated per frame, {allocatingFrames} of {Frames} frames allocating; gen-2 collections during the round: {gen2During}"));
+        Array.Sort(tickOnly);
+        Array.Sort(drawOnly);
+        Console.WriteLine(string.Create(inv,
+            $"  tick only: {tickOnly.Average() * toMs:0.000} ms mean, p99 {tickOnly[tickOnly.Length * 99 / 100] * toMs:0.000} ms; draw only: {drawOnly.Average() * toMs:0.000} ms mean, p99 {drawOnly[drawOnly.Length * 99 / 100] * toMs:0.000} ms"));
+        Console.WriteLine(string.Create(inv, $"state event shown {latency} frame(s) after it arrived"));
+        return 0;
     }
 
     private static string State(string status, string id = "1") =>
         "{\"code\":200,\"bot_user\":[" + string.Join(",", Enumerable.Range(1, 6).Select(i => "{\"name\":\"Bot " + i.ToString(CultureInfo.InvariantCulture) + "\",\"avatar\":\"\"}"))
         + "],\"game_data\":[{\"id\":\"" + id + "\",\"status\":\"" + status + "\"}],\"game_cards\":[],\"last_winning\":[]}";
 
-    private sealed class Links : ITableLinkFactory
-    {
-        public Link? Last;
-
-        public ITableLink Create(Component owner, string serverRoot, string nameSpace) => Last = new Link(owner.World!, nameSpace);
-    }
-
-    /// <summary>A link the bench plays the server of; queued events run at the next frame's start, as the socket pump runs them.</summary>
-    private sealed class Link(World world, string nameSpace) : ITableLink
-    {
-        private readonly Dictionary<string, Action<string>> _handlers = [];
-
-        public event Action? Connected;
-        public event Action<string>? Disconnected { add { } remove { } }
-        public bool IsConnected { get; private set; }
-        public string Namespace { get; } = nameSpace;
-        public void On(string evt, Action<string> handler) => _handlers[evt] = handler;
-        public bool Emit(string evt, string argument) => IsConnected;
-        public void Open() { }
-        public void Close() => IsConnected = false;
-        public void Connect() { IsConnected = true; Connected?.Invoke(); }
-        public void Send(string evt, string payload) { if (_handlers.TryGetValue(evt, out var h)) h(payload); }
-        public void Queue(string evt, string payload) => world.MainThread.Post(_ => Send(evt, payload), null);
-    }
 }

@@ -154,12 +154,18 @@ public static class HomePanels
         return new NotificationRow(body.Node, number, message, date, button);
     }
 
+    private static readonly SwitchRowLayout SettingsRow = new(
+        RowSize: new Vector2(600, 100), RowAlpha: 0.45f, RowCorner: 24,
+        IconSize: 64, IconX: -250,
+        LabelSize: new Vector2(300, 60), LabelX: -60, FontSize: 38,
+        SwitchSize: new Vector2(140, 70), SwitchX: 210);
+
     private static (SettingManager Manager, Node Panel) Settings(Node canvas)
     {
         var (panel, close) = GameUi.PopupFrame(canvas, "SettingsPanel", "Settings", new Vector2(780, 660));
         close.OnClick.AddListener(() => PopUpUtil.ButtonCancel(panel.Node));
-        var music = Switch(panel.Node, "Music", "Music", "Icon_Music", new Vector2(0, 130));
-        var sound = Switch(panel.Node, "Sound", "Sound", "Icon_Sound", new Vector2(0, 10));
+        var music = GameUi.SwitchRow(panel.Node, "Music", "Music", "Icon_Music", new Vector2(0, 130), SettingsRow);
+        var sound = GameUi.SwitchRow(panel.Node, "Sound", "Sound", "Icon_Sound", new Vector2(0, 10), SettingsRow);
         var privacy = GameUi.Button(panel.Node, "PrivacyButton", "Privacy Policy", GameArt.LoginHome, "ButtonGold", new Vector2(560, 90), new Vector2(0, -115));
         var terms = GameUi.Button(panel.Node, "TermsButton", "Terms & Conditions", GameArt.LoginHome, "ButtonGold", new Vector2(560, 90), new Vector2(0, -220));
         var manager = canvas.AddComponent<SettingManager>();
@@ -168,32 +174,5 @@ public static class HomePanels
         manager.PrivacyButton = privacy;
         manager.TurmsConditionButton = terms;
         return (manager, panel.Node);
-    }
-
-    /// <summary>A settings row: icon, label, and the switch at the right whose lit track shows while on.</summary>
-    private static Toggle Switch(Node panel, string name, string label, string icon, Vector2 position)
-    {
-        var row = UiFactory.Image(panel, name + "Row", new Vector2(600, 100), GameArt.Night.WithAlpha(0.45f), position);
-        row.CornerRadius = 24;
-        row.RaycastTarget = false;
-        GameUi.Picture(row.Node, "Icon", GameArt.LoginHome, icon, new Vector2(64, 64), new Vector2(-250, 0));
-        var text = GameUi.Label(row.Node, "Label", label, new Vector2(300, 60), new Vector2(-60, 0), 38, GameArt.Cream, bold: true);
-        text.Alignment = TextAnchor.MiddleLeft;
-        var root = UiFactory.Node(row.Node, name + "Toggle", new Vector2(140, 70), new Vector2(210, 0));
-        var off = GameArt.Sprite(GameArt.LoginHome, "SwitchOff");
-        var on = GameArt.Sprite(GameArt.LoginHome, "SwitchOn");
-        var track = root.AddComponent<Image>();
-        track.Sprite = off;
-        track.Color = off != null ? ColorF.White : GameArt.Night;
-        if (off == null) track.CornerRadius = 35;
-        var lit = UiFactory.Image(root, "On", Vector2.Zero, on != null ? ColorF.White : ColorF.FromHex("#22B35A"), Vector2.Zero, on);
-        lit.Node.Rect!.Stretch();
-        lit.RaycastTarget = false;
-        if (on == null) lit.CornerRadius = 35;
-        var toggle = root.AddComponent<Toggle>();
-        toggle.TargetGraphic = track;
-        toggle.Graphic = lit;
-        toggle.SetIsOnWithoutNotify(true);
-        return toggle;
     }
 }

@@ -15,6 +15,13 @@ public static class RummyTableMenu
 
     private static readonly Vector2 PanelSize = new(480, 440);
 
+    /// <summary>The home settings panel's rows, made to fit the narrower panel.</summary>
+    private static readonly SwitchRowLayout MenuRow = new(
+        RowSize: new Vector2(420, 92), RowAlpha: 0.5f, RowCorner: 22,
+        IconSize: 58, IconX: -166,
+        LabelSize: new Vector2(200, 56), LabelX: -30, FontSize: 34,
+        SwitchSize: new Vector2(124, 62), SwitchX: 136);
+
     /// <summary>The button sits where the top bar's corner is; the panel drops from under it, above the hand.</summary>
     public static Parts Add(Node table, Node panels, RummyTableSession session)
     {
@@ -27,8 +34,8 @@ public static class RummyTableMenu
         closeButton.TargetGraphic = close;
         GameUi.Picture(close.Node, "Icon", GameArt.LoginHome, "Icon_Close", new Vector2(58, 58));
 
-        var music = Switch(panel.Node, "Music", "Music", "Icon_Music", new Vector2(0, 66));
-        var sound = Switch(panel.Node, "Sound", "Sound", "Icon_Sound", new Vector2(0, -42));
+        var music = GameUi.SwitchRow(panel.Node, "Music", "Music", "Icon_Music", new Vector2(0, 66), MenuRow);
+        var sound = GameUi.SwitchRow(panel.Node, "Sound", "Sound", "Icon_Sound", new Vector2(0, -42), MenuRow);
         var leave = GameUi.Button(panel.Node, "LeaveTable", "Leave Table", GameArt.LoginHome, "ButtonRed", new Vector2(400, 86), new Vector2(0, -154));
 
         open.OnClick.AddListener(() => session.openclosepanel(panel.Node));
@@ -38,32 +45,5 @@ public static class RummyTableMenu
         leave.OnClick.AddListener(session.leave);
         panel.Node.SetActive(false);
         return new Parts(open, panel.Node, music, sound, leave);
-    }
-
-    /// <summary>A row with its icon, its name and the switch whose lit track shows while on.</summary>
-    private static Toggle Switch(Node panel, string name, string label, string icon, Vector2 position)
-    {
-        var row = UiFactory.Image(panel, name + "Row", new Vector2(420, 92), GameArt.Night.WithAlpha(0.5f), position);
-        row.CornerRadius = 22;
-        row.RaycastTarget = false;
-        GameUi.Picture(row.Node, "Icon", GameArt.LoginHome, icon, new Vector2(58, 58), new Vector2(-166, 0));
-        var text = GameUi.Label(row.Node, "Label", label, new Vector2(200, 56), new Vector2(-30, 0), 34, GameArt.Cream, bold: true);
-        text.Alignment = TextAnchor.MiddleLeft;
-        var root = UiFactory.Node(row.Node, name + "Toggle", new Vector2(124, 62), new Vector2(136, 0));
-        var off = GameArt.Sprite(GameArt.LoginHome, "SwitchOff");
-        var on = GameArt.Sprite(GameArt.LoginHome, "SwitchOn");
-        var track = root.AddComponent<Image>();
-        track.Sprite = off;
-        track.Color = off != null ? ColorF.White : GameArt.Night;
-        if (off == null) track.CornerRadius = 31;
-        var lit = UiFactory.Image(root, "On", Vector2.Zero, on != null ? ColorF.White : ColorF.FromHex("#22B35A"), Vector2.Zero, on);
-        lit.Node.Rect!.Stretch();
-        lit.RaycastTarget = false;
-        if (on == null) lit.CornerRadius = 31;
-        var toggle = root.AddComponent<Toggle>();
-        toggle.TargetGraphic = track;
-        toggle.Graphic = lit;
-        toggle.SetIsOnWithoutNotify(true);
-        return toggle;
     }
 }

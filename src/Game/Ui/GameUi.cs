@@ -7,7 +7,7 @@ using Casino.Game.Art;
 namespace Casino.Game.Ui;
 
 /// <summary>The screens' building blocks drawn with the content's art: backdrops, framed panels, gold bars, glossy buttons.</summary>
-public static class GameUi
+public static partial class GameUi
 {
     public static Image Backdrop(Node canvas, string group, string sprite)
     {

@@ -3,12 +3,8 @@ using Casino.Game.Tables.Kit;
 namespace Casino.Game.Tables.CardDeal.JackpotTeenPatti;
 
 /// <summary>The jackpot teen patti state event "jackpot_status".</summary>
-public class jktRoot : ITimedRound
+public class jktRoot : TimedRoot<jktGameData, TimedBotUser, jktGameCard, jktLastWinning>
 {
-    public List<TimedBotUser> bot_user = [];
-    public string? message;
-    public List<jktGameData> game_data = [];
-    public List<jktGameCard> game_cards = [];
     public string? online;
     public List<string> online_users = [];
     public string? high_card_amount;
@@ -19,61 +15,28 @@ public class jktRoot : ITimedRound
     public string? set_amount;
     public List<string> last_bet = [];
     public string? jackpot_amount;
-    public List<jktLastWinning> last_winning = [];
     public List<JTPBigWinner> big_winner = [];
-    public int code;
 
-    public bool HasRound => game_data.Count > 0 && game_data[0] != null;
-    public string RoundId => HasRound ? game_data[0].id ?? "" : "";
-    public string Status => HasRound ? game_data[0].status ?? "" : "";
-    public string Winning => HasRound ? game_data[0].winning ?? "" : "";
-    public IReadOnlyList<string> CardTexts => [.. game_cards.Select(c => c?.card ?? "")];
-    public IReadOnlyList<string> History => [.. last_winning.Select(w => w?.winning ?? "")];
-    public IReadOnlyList<TimedBotUser> Bots => bot_user;
 
     /// <summary>The server's area totals in hand-class order (high card first).</summary>
     public IReadOnlyList<string?> Totals => [high_card_amount, pair_amount, color_amount, sequence_amount, pure_sequence_amount, set_amount];
 }
 
-public class jktGameData
+public class jktGameData : TimedGameData
 {
-    public string? id;
-    public string? room_id;
-    public string? winning;
-    public string? status;
-    public string? added_date;
-    public int time_remaining;
-    public string? end_datetime;
-    public string? updated_date;
 }
 
-public class jktGameCard
+/// <summary><c>card</c> names the card picture (compared case-insensitively).</summary>
+public class jktGameCard : TimedGameCard
 {
-    public string? id;
     public string? jackpot_id;
-    /// <summary>Names the card picture (compared case-insensitively).</summary>
-    public string? card;
-    public string? added_date;
 }
 
-public class jktLastWinning
+public class jktLastWinning : TimedLastWinning
 {
-    public string? id;
-    public string? room_id;
     public string? card1;
     public string? card2;
     public string? card3;
-    public string? winning;
-    public string? status;
-    public string? winning_amount;
-    public string? user_amount;
-    public string? comission_amount;
-    public string? total_amount;
-    public string? admin_profit;
-    public string? end_datetime;
-    public string? random;
-    public string? added_date;
-    public string? updated_date;
 }
 
 public class JTPBigWinner
