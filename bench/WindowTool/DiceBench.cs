@@ -11,12 +11,13 @@ using Raylib_cs;
 namespace Casino.WindowTool;
 
 /// <summary>
-/// "dice [--screenshot FILE] [--only rolling|rest|hidden]": what the 3D pass costs a window frame. A
+/// "dice [--screenshot FILE] [--rest-screenshot FILE] [--full-while-moving] [--only rolling|rest|hidden]": what the 3D pass costs a window frame. A
 /// table-sized canvas with a felt-sized picture and the jhandi munda table's 3D view holding its six
 /// textured dice; frames alternate between the view shown and hidden, vsync off, each timed from
 /// before the world's tick to after the buffer swap, so the difference of the two series is the pass
 /// and its compositing: once with the dice turning every frame, once with them at rest. The parts
 /// (tick, draw, gl) show where it goes. "--only" holds one state for a while, for a profiler.
+/// "--full-while-moving" draws moving dice at full quality too (the view's own coarser pictures off), to compare.
 /// </summary>
 internal static class DiceBench
 {
@@ -25,9 +26,11 @@ internal static class DiceBench
 
     public static int Run(IReadOnlyList<string> args)
     {
-        string? shot = null, only = null;
+        string? shot = null, restShot = null, only = null;
+        bool fullWhileMoving = args.Contains("--full-while-moving");
         for (int i = 0; i + 1 < args.Count; i++)
         {
+            if (args[i] == "--rest-screenshot") restShot = args[i + 1];
             if (args[i] == "--screenshot") shot = args[i + 1];
             if (args[i] == "--only") only = args[i + 1];
         }
@@ -57,6 +60,7 @@ internal static class DiceBench
         view.RaycastTarget = false;
         // Six small dice over the whole table: a tile each, not a table-sized picture.
         view.TilePerMesh = true;
+        if (fullWhileMoving) view.MovingSupersample = view.Supersample;
         var mesh = DiceModel.Cube(JhandiMundaScene.DieSize);
         var dice = new List<Node>();
         for (int i = 0; i < 6; i++)
@@ -88,7 +92,7 @@ internal static class DiceBench
         {
             for (int i = 0; i < dice.Count; i++) dice[i].LocalEulerAngles = new Vector3(f * 3 + i * 40, f * 2, f + i * 15);
         }, shot);
-        var resting = Series(host, viewNode, _ => { }, null);
+        var resting = Series(host, viewNode, _ => { }, restShot);
         Console.WriteLine("rolling, frame with the dice:   " + Describe(rolling.Shown));
         Console.WriteLine("rolling, frame without them:    " + Describe(rolling.Hidden));
         Console.WriteLine("at rest, frame with the dice:   " + Describe(resting.Shown));

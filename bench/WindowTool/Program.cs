@@ -34,7 +34,7 @@ internal static class Program
             case "gradient":
                 return GradientCheck.Run(args[1..]);
             default:
-                Console.Error.WriteLine("usage: WindowTool draw [--screenshots DIR] [--no-msaa] [--width N --height N --hidden] | hand [--variant point|pool|deal] [--screenshot FILE] | table [--variant point|pool|deal] [--screenshot FILE] | gradient [--screenshot FILE] | dice [--screenshot FILE] | glinfo [--no-msaa] | replay FILE... [--no-msaa] [--frames N] [--variants A,B] [--save DIR] | compare A.png B.png [--crop X,Y,W,H --zoom N --out FILE] | check-screenshots DIR");
+                Console.Error.WriteLine("usage: WindowTool draw [--screenshots DIR] [--no-msaa] [--width N --height N --hidden] | hand [--variant point|pool|deal] [--screenshot FILE] | table [--variant point|pool|deal] [--screenshot FILE] | gradient [--screenshot FILE] | dice [--screenshot FILE] [--rest-screenshot FILE] [--full-while-moving] [--only rolling|rest|hidden] | glinfo [--no-msaa] | replay FILE... [--no-msaa] [--frames N] [--variants A,B] [--save DIR] | compare A.png B.png [--crop X,Y,W,H --zoom N --out FILE] | check-screenshots DIR");
                 return 2;
         }
     }

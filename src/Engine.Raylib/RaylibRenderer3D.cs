@@ -46,7 +46,7 @@ public sealed class RaylibRenderer3D(ITexture white) : IRenderer3D
             Rlgl.EnableScissorTest();
             for (int i = 0; i < draws.Length && i < tiles.Length; i++)
             {
-                var px = tiles[i].Pixels;
+                var px = tiles[i].Cleared;
                 Rlgl.Scissor((int)px.X, t.Height - (int)px.YMax, (int)px.Width, (int)px.Height);
                 Rlgl.ClearScreenBuffers();
             }

@@ -42,6 +42,9 @@ public sealed class NullRenderer : Renderer2D
         /// <summary>Meshes handed to every pass so far: what a window would have drawn again.</summary>
         public long MeshesRendered { get; private set; }
 
+        /// <summary>The tiles of the last pass that had any.</summary>
+        public IReadOnlyList<ViewTile> LastTiles { get; private set; } = [];
+
         public IRenderTarget CreateRenderTarget(int width, int height, string name) =>
             new Target(new NullTexture(name, Math.Max(0, width), Math.Max(0, height), width > 0 && height > 0));
 
@@ -52,6 +55,7 @@ public sealed class NullRenderer : Renderer2D
             PassesRendered++;
             LastDrawCount = draws.Length;
             MeshesRendered += draws.Length;
+            if (!tiles.IsEmpty) LastTiles = tiles.ToArray();
         }
 
         private sealed record Target(ITexture Texture) : IRenderTarget

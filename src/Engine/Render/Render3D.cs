@@ -47,8 +47,14 @@ public readonly record struct MeshDraw(Mesh3D Mesh, ITexture? Texture, Matrix4x4
 /// <summary>
 /// A piece of a render target (<see cref="Pixels"/>, from its top left) showing what the camera sees
 /// through <see cref="Plane"/>, a rect of the plane the camera looks at (z 0, the camera's units, y up).
+/// <see cref="Clear"/>, when set, is the part of the target cleared before it is drawn (at least
+/// <see cref="Pixels"/>: what an earlier, larger picture of the tile covered too).
 /// </summary>
-public readonly record struct ViewTile(RectF Pixels, RectF Plane);
+public readonly record struct ViewTile(RectF Pixels, RectF Plane, RectF Clear = default)
+{
+    /// <summary>The pixels cleared before the tile is drawn.</summary>
+    public RectF Cleared => Clear.Width > 0 && Clear.Height > 0 ? Clear : Pixels;
+}
 
 /// <summary>A texture that a 3D pass draws into; the 2D scene shows <see cref="Texture"/> like any other.</summary>
 public interface IRenderTarget

@@ -41,6 +41,13 @@ public sealed class Viewport3D : Graphic
     /// <summary>Rendered at this many pixels per screen pixel and filtered down: smooth edges.</summary>
     public float Supersample { get; set; } = 2f;
 
+    /// <summary>
+    /// With <see cref="TilePerMesh"/>, a mesh that moved since the last frame is drawn at this many
+    /// pixels per screen pixel instead (a spinning die's edges are a blur anyway, and a software GL
+    /// pays per pixel); the first frame it stays where it is, it is drawn again at <see cref="Supersample"/>.
+    /// </summary>
+    public float MovingSupersample { get; set; } = 1f;
+
     /// <summary>Where the light comes from (the direction towards it) and how much reaches faces turned away.</summary>
     public Light3D Light { get; set; } = new(new Vector3(-0.35f, 0.45f, 1f), 0.45f);
 
@@ -137,6 +144,7 @@ public sealed class Viewport3D : Graphic
             _sprite = new Sprite(_target.Texture, Node.Name + " 3D");
             _tileSprites = new Sprite[tile > 0 ? pw / tile : 0];
             _tileKeys = new TileKey[_tileSprites.Length];
+            _tileFull = new bool[_tileSprites.Length];
             _lastStamp = 0;
         }
         var scaled = camera with { Position = camera.Position * PassUnits, Target = camera.Target * PassUnits };
@@ -161,12 +169,15 @@ public sealed class Viewport3D : Graphic
     private readonly record struct TileKey(Mesh3D? Mesh, ITexture? Texture, ColorF Tint, Matrix4x4 World, float PlaneSize, Camera3D Camera, Light3D Light);
 
     private TileKey[] _tileKeys = [];
+    private bool[] _tileFull = [];
     private MeshDraw[] _changed = new MeshDraw[16];
 
     /// <summary>
     /// Tile i holds mesh i. Only the tiles whose mesh, place, texture or tint changed are drawn, all
     /// in one pass; the others keep their pictures, so meshes at rest cost only their compositing.
     /// Each tile is drawn and composited only as far as its mesh reaches on screen around its centre.
+    /// A mesh that moved from where its tile last showed it is drawn at <see cref="MovingSupersample"/>,
+    /// and once more at full quality the first frame it stays put; a mesh shown anew starts at full quality.
     /// </summary>
     private void RenderTiles(IRenderer3D pass, Camera3D camera, Camera3D scaled, int tile, float pixelsPerUnit)
     {
@@ -180,8 +191,16 @@ public sealed class Viewport3D : Graphic
         {
             var draw = _draws[i];
             var key = new TileKey(draw.Mesh, draw.Texture, draw.Tint, draw.World, planeSize, camera, Light);
-            if (_tileKeys[i] == key && _tileSprites[i] != null) continue;
+            bool shown = _tileSprites[i] != null && _tileKeys[i].Mesh != null;
+            bool same = shown && _tileKeys[i] == key;
+            if (same && _tileFull[i]) continue;
+            // Moved on from a picture this tile held: drawn coarser until it stops. (A new tint or
+            // texture on a mesh that stays put is drawn at full quality straight away.)
+            bool moved = shown && !same && _tileKeys[i] with { World = key.World } == key;
+            bool full = !moved || MovingSupersample >= Supersample;
             _tileKeys[i] = key;
+            _tileFull[i] = full;
+            float ppu = full ? pixelsPerUnit : pixelsPerUnit * Math.Max(0.05f, MovingSupersample) / Supersample;
             var centre = Projected(draw.World.Translation, camera);
             // Half the used square in pixels, from the tile's centre: the mesh's farthest projected
             // point and two pixels for filtering; whole pixels, so the square keeps the tile's grid.
@@ -192,11 +211,14 @@ public sealed class Viewport3D : Graphic
                 reach = MathF.Max(reach, MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)));
             }
             float halfTile = tile / 2f;
-            float half = MathF.Min(halfTile, MathF.Ceiling(reach * pixelsPerUnit + 2 + halfTile) - halfTile);
+            float half = MathF.Min(halfTile, MathF.Ceiling(reach * ppu + 2 + halfTile) - halfTile);
             var pixels = new RectF(i * tile + halfTile - half, halfTile - half, 2 * half, 2 * half);
-            _planes[i] = RectF.FromCenter(centre, new Vector2(2 * half / pixelsPerUnit, 2 * half / pixelsPerUnit));
+            _planes[i] = RectF.FromCenter(centre, new Vector2(2 * half / ppu, 2 * half / ppu));
             var plane = _planes[i];
-            _tiles[changed] = new ViewTile(pixels, new RectF(plane.X * PassUnits, plane.Y * PassUnits, plane.Width * PassUnits, plane.Height * PassUnits));
+            // What the tile showed before is cleared too, so nothing of it lies beside the smaller
+            // picture for the compositing's filter to pick up.
+            var clear = _tileSprites[i] is { } before ? Union(before.Rect, pixels) : pixels;
+            _tiles[changed] = new ViewTile(pixels, new RectF(plane.X * PassUnits, plane.Y * PassUnits, plane.Width * PassUnits, plane.Height * PassUnits), clear);
             _changed[changed++] = draw with { World = draw.World * shrink };
             if (_tileSprites[i]?.Rect != pixels) _tileSprites[i] = new Sprite(_target!.Texture, pixels, name: Node.Name + " 3D");
         }
@@ -207,6 +229,12 @@ public sealed class Viewport3D : Graphic
         bool clearAll = changed == slots;
         if (clearAll) Array.Clear(_tileKeys, slots, _tileKeys.Length - slots);
         pass.Render(_target!, scaled, Light, ColorF.Clear, _changed.AsSpan(0, changed), _tiles.AsSpan(0, changed), clearAll);
+    }
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new RectF(x, y, MathF.Max(a.XMax, b.XMax) - x, MathF.Max(a.YMax, b.YMax) - y);
     }
 
     // Everything the whole view's picture depends on: the meshes shown, their places, textures and tints, the view's own place and size.

@@ -129,7 +129,7 @@ public sealed class Viewport3DTests
     }
 
     [Fact]
-    public void Tiled_only_the_meshes_that_moved_are_drawn_again_and_meshes_at_rest_are_only_composited()
+    public void Tiled_only_the_meshes_that_moved_are_drawn_again_coarser_once_more_in_full_when_they_stop_and_at_rest_only_composited()
     {
         using var k = new UiKit();
         var view = UiFactory.Node(k.Canvas, "View", new Vector2(1920, 1080)).AddComponent<Viewport3D>();
@@ -146,28 +146,52 @@ public sealed class Viewport3DTests
         var pass = k.Host.Renderer.Pass3D;
         k.Host.Step();
         k.Host.Renderer.Recording = true;
-        long Drawn(Action change)
+        // Pixels per plane unit of each tile drawn: full quality is Supersample / MovingSupersample times a moving tile's.
+        float full = 0;
+        (long Meshes, int Coarse) Drawn(Action change)
         {
             long before = pass.MeshesRendered;
             change();
             k.Host.DrawNow();
             Assert.Equal(6, k.Host.Renderer.Commands.Count(c => c.Label == "View 3D"));
-            return pass.MeshesRendered - before;
+            long drawn = pass.MeshesRendered - before;
+            if (drawn == 0) return (0, 0);
+            var density = pass.LastTiles.Select(t => t.Pixels.Width / t.Plane.Width).ToList();
+            if (full == 0) full = density.Max();
+            Assert.All(density, d => Assert.True(Math.Abs(d - full) < 1e-3f * full || Math.Abs(d * 2 - full) < 1e-3f * full, "a tile drawn at " + d + " pixels a unit, full " + full));
+            return (drawn, density.Count(d => d < full * 0.75f));
         }
+        void Nothing() { }
 
-        Assert.Equal(6, Drawn(() => { }));
+        Assert.Equal((6, 0), Drawn(Nothing));
         // At rest, frame after frame: nothing drawn, still all six composited.
-        Assert.Equal(0, Drawn(() => { }) + Drawn(() => { }));
-        Assert.Equal(1, Drawn(() => meshes[2].LocalEulerAngles = new Vector3(0, 0, 30)));
-        Assert.Equal(2, Drawn(() => { meshes[0].LocalPosition += new Vector3(3, 0, 0); meshes[5].LocalPosition += new Vector3(0, 4, 0); }));
+        Assert.Equal((0, 0), Drawn(Nothing));
+        Assert.Equal((0, 0), Drawn(Nothing));
+        // Turning: drawn coarser; the first frame it stays, once more in full; then never again.
+        Assert.Equal((1, 1), Drawn(() => meshes[2].LocalEulerAngles = new Vector3(0, 0, 30)));
+        Assert.Equal((1, 0), Drawn(Nothing));
+        Assert.Equal((0, 0), Drawn(Nothing));
+        Assert.Equal((2, 2), Drawn(() => { meshes[0].LocalPosition += new Vector3(3, 0, 0); meshes[5].LocalPosition += new Vector3(0, 4, 0); }));
+        // One stopped (drawn in full), the other still moving (coarser).
+        Assert.Equal((2, 1), Drawn(() => meshes[5].LocalPosition += new Vector3(0, 4, 0)));
+        Assert.Equal((1, 0), Drawn(Nothing));
+        Assert.Equal((0, 0), Drawn(Nothing));
         // Given the same place again (a parent change keeping the world place, a tween's last step): nothing to draw.
-        Assert.Equal(0, Drawn(() => meshes[2].LocalEulerAngles = new Vector3(0, 0, 30)));
-        meshes[3].GetComponent<MeshRenderer3D>()!.Tint = ColorF.FromHex("#FF0000");
-        Assert.Equal(1, Drawn(() => { }));
-        // All of them turning: drawn together in one pass.
+        Assert.Equal((0, 0), Drawn(() => meshes[2].LocalEulerAngles = new Vector3(0, 0, 30)));
+        // A new tint where it stands: drawn in full at once.
+        Assert.Equal((1, 0), Drawn(() => meshes[3].GetComponent<MeshRenderer3D>()!.Tint = ColorF.FromHex("#FF0000")));
+        Assert.Equal((0, 0), Drawn(Nothing));
+        // All of them turning: drawn together in one pass, coarser; landed together, once more in one pass.
         long passes = pass.PassesRendered;
-        Assert.Equal(6, Drawn(() => { foreach (var m in meshes) m.LocalEulerAngles += new Vector3(5, 0, 0); }));
+        Assert.Equal((6, 6), Drawn(() => { foreach (var m in meshes) m.LocalEulerAngles += new Vector3(5, 0, 0); }));
         Assert.Equal((passes + 1, 6), (pass.PassesRendered, pass.LastDrawCount));
+        Assert.Equal((6, 0), Drawn(Nothing));
+        Assert.Equal((passes + 2, 6), (pass.PassesRendered, pass.LastDrawCount));
+        Assert.Equal((0, 0), Drawn(Nothing));
+        // Moving drawn at full quality when asked to.
+        view.MovingSupersample = view.Supersample;
+        Assert.Equal((1, 0), Drawn(() => meshes[1].LocalEulerAngles += new Vector3(5, 0, 0)));
+        Assert.Equal((0, 0), Drawn(Nothing));
     }
 
     [Theory]

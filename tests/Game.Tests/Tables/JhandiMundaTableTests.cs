@@ -202,20 +202,32 @@ public sealed class JhandiMundaTableTests
         host.DrawFrames = true;
         host.Renderer.Recording = true;
         rig.Throw("410", "1", "2", "3", "4", "5", "6");
-        var frames = new List<(float T, long Meshes, int Tiles)>();
+        var frames = new List<(float T, long Meshes, int Tiles, float Density)>();
         for (int f = 1; f <= 60 * 6; f++)
         {
             long before = pass.MeshesRendered;
             host.Step();
-            frames.Add((f / 60f, pass.MeshesRendered - before, host.Renderer.Commands.Count(c => c.Label == "DiceView 3D")));
+            long drawn = pass.MeshesRendered - before;
+            // Pixels per plane unit of the coarsest tile drawn: how finely this frame drew the dice.
+            float density = drawn > 0 ? pass.LastTiles.Min(t => t.Pixels.Width / t.Plane.Width) : 0;
+            frames.Add((f / 60f, drawn, host.Renderer.Commands.Count(c => c.Label == "DiceView 3D"), density));
         }
         float thrown = frames.First(x => x.Tiles > 0).T;
-        // A second spinning, a second moving to their areas: all six drawn each frame, in one pass.
-        Assert.All(frames.Where(x => x.T >= thrown && x.T < thrown + 1.9f), x => Assert.Equal((6, 6), (x.Meshes, x.Tiles)));
-        // Landed, and shown while their symbols blink: never drawn again, only composited.
-        var landed = frames.Where(x => x.T > thrown + 2.1f).ToList();
+        float full = frames.Max(x => x.Density);
+        // A second spinning, a second moving to their areas: all six drawn each frame, in one pass, at
+        // half the pixels per unit (a quarter of the pixels) after the first frame.
+        var moving = frames.Where(x => x.T >= thrown && x.T < thrown + 1.9f).ToList();
+        Assert.All(moving, x => Assert.Equal((6, 6), (x.Meshes, x.Tiles)));
+        Assert.All(moving.Skip(1), x => Assert.Equal(full / 2, x.Density, full / 1000));
+        // Landed: drawn once more, in full, in one frame.
+        var after = frames.Where(x => x.T >= thrown + 1.9f).ToList();
+        int last = after.FindLastIndex(x => x.Meshes > 0);
+        Assert.True(last >= 0 && after[last].Meshes == 6 && Math.Abs(after[last].Density - full) < full / 1000, "the landed dice were not drawn again in full");
+        // Then, shown while their symbols blink: never drawn again, only composited.
+        var landed = after.Skip(last + 1).ToList();
         Assert.True(landed.Count > 60, "the dice were shown for " + thrown + " s only");
         Assert.All(landed, x => Assert.Equal((0, 6), (x.Meshes, x.Tiles)));
+        Assert.True(after[last].T < thrown + 2.2f, "the dice moved until " + after[last].T + " s, thrown at " + thrown + " s");
         Assert.All(rig.Table.m_alldice, d => Assert.True(d.Node.ActiveSelf));
         Assert.Empty(rig.Game.Errors);
     }
