@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Globalization;
-using Casino.Engine.Content;
 using Casino.Game.Account;
 using Casino.Game.App.Config;
 using Casino.Game.Net;
@@ -17,23 +16,14 @@ namespace Casino.Game.Tests.Tables;
 /// </summary>
 internal sealed class JhandiMundaRig : IAsyncDisposable
 {
-    private static readonly byte[] Dot = Convert.FromBase64String("iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNk+M9QDwADhgGAWjR9awAAAABJRU5ErkJggg==");
-
-    private readonly object _gate = new();
-    private decimal _wallet;
-    private decimal _staked;
-
     public JhandiMundaRig(decimal wallet = 1000m)
     {
-        _wallet = wallet;
-        Backend = new TestBackend(Answer);
+        Backend = new TableTestBackend(wallet);
+        // Bot pictures come from the backend's "data/post/" folder.
+        Backend.Before = request => request.Target.Contains("/data/post/", StringComparison.Ordinal) ? Picture(request.Target) : null;
         Game = new GameWorld(Backend.Root);
         Game.World.SetService<ITableLinkFactory>(Links);
-        Game.World.SetService(new SpriteLibrary(Game.Host.Renderer, (_, name) => name.EndsWith(".png", StringComparison.Ordinal) ? Dot : null));
-        Game.Prefs.SetString(PrefKeys.Id, "77");
-        Game.Prefs.SetString(PrefKeys.Token, "session-token");
-        Game.Prefs.SetString(PrefKeys.Name, "Tara");
-        Game.Prefs.SetString(PrefKeys.Wallet, Money(wallet));
+        Backend.SignIn(Game);
         var services = Game.World.Scenes.Current.Add("Services");
         services.AddComponent<APIManager>();
         services.AddComponent<ImageUtil>();
@@ -41,53 +31,23 @@ internal sealed class JhandiMundaRig : IAsyncDisposable
         Table = Game.World.Find("Canvas")!.GetComponent<JhandiMundaManager>()!;
     }
 
-    public TestBackend Backend { get; }
+    public TableTestBackend Backend { get; }
     public GameWorld Game { get; }
     public ScriptedLinks Links { get; } = new();
     public JhandiMundaManager Table { get; }
     public ScriptedLink Link => Links.Last;
 
     /// <summary>The reply of get_result.</summary>
-    public TestReply ResultReply { get; set; } = TestReply.Json("""{"code":101,"message":"No bet","win_amount":0,"bet_amount":0,"diff_amount":0}""");
+    public TestReply ResultReply { get => Backend.ResultReply; set => Backend.ResultReply = value; }
 
     /// <summary>The body of every bot picture.</summary>
     public Func<string, TestReply> Picture { get; set; } = _ => new TestReply(404, "");
 
-    public ConcurrentQueue<(string Path, Dictionary<string, string> Fields)> Calls { get; } = new();
+    public ConcurrentQueue<(string Path, Dictionary<string, string> Fields)> Calls => Backend.Calls;
 
-    public int Requests(string path) => Calls.Count(c => c.Path.EndsWith(path, StringComparison.Ordinal));
+    public int Requests(string path) => Backend.Requests(path);
 
-    private TestReply Answer(TestRequest request)
-    {
-        var path = request.Target;
-        if (path.Contains("/data/post/", StringComparison.Ordinal)) return Picture(path);
-        var fields = request.FormFields().ToDictionary(f => f.Key, f => f.Value);
-        Calls.Enqueue((path, fields));
-        lock (_gate)
-        {
-            if (path.EndsWith("/place_bet", StringComparison.Ordinal))
-            {
-                var amount = decimal.Parse(fields["amount"], CultureInfo.InvariantCulture);
-                if (amount > _wallet) return TestReply.Json("""{"code":406,"message":"Insufficient wallet amount"}""");
-                _wallet -= amount;
-                _staked += amount;
-                return TestReply.Json($$"""{"code":200,"message":"Bet placed","bet_id":1,"wallet":"{{Money(_wallet)}}"}""");
-            }
-            if (path.EndsWith("/cancel_bet", StringComparison.Ordinal))
-            {
-                if (_staked == 0) return TestReply.Json("""{"code":404,"message":"No bet"}""");
-                _wallet += _staked;
-                _staked = 0;
-                return TestReply.Json($$"""{"code":200,"message":"Bet cancelled","wallet":"{{Money(_wallet)}}"}""");
-            }
-            if (path.EndsWith("/get_result", StringComparison.Ordinal)) return ResultReply;
-            if (path.EndsWith("/wallet", StringComparison.Ordinal))
-                return TestReply.Json($$"""{"code":200,"message":"ok","wallet":"{{Money(_wallet)}}"}""");
-        }
-        return new TestReply(404, """{"code":404}""");
-    }
-
-    public static string Money(decimal value) => value.ToString("0.00", CultureInfo.InvariantCulture);
+    public static string Money(decimal value) => TableTestBackend.Money(value);
 
     public void Tick(int seconds) => Game.OnMainThread(() => Link.Send("jhandi_munda_timer", seconds.ToString(CultureInfo.InvariantCulture)));
 
