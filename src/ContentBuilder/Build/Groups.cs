@@ -135,29 +135,10 @@ internal static class RedBlackGroup
     public static void Describe(GroupContent g, FontSet fonts)
     {
         g.Sprite("TableBackground", Table.Width, Table.Height, c => Table.Draw(c, fonts), regions: Table.Regions());
-        foreach (var (code, glyph, red) in Cards.Suits)
-            foreach (var rank in Cards.Ranks)
-                g.Sprite(code + "_" + rank, Cards.Width, Cards.Height, c => Cards.Face(c, fonts, rank, glyph, red));
-        g.Sprite("Card_Back", Cards.Width, Cards.Height, c => Cards.Back(c, fonts));
-        foreach (var (value, color) in Chips.Values)
-            g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
+        TableKitArt.AddTo(g, fonts, seats: true);
         g.Sprite("Coin", Chips.CoinSize, Chips.CoinSize, Chips.Coin);
-        foreach (var (value, color) in Chips.Values)
-            g.Sprite("Coin_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), RedBlackArt.CoinSize, RedBlackArt.CoinSize, c => RedBlackArt.Coin(c, fonts, value, color));
-        g.Sprite("Highlight", RedBlackArt.HighlightSize, RedBlackArt.HighlightSize, RedBlackArt.Highlight, RedBlackArt.HighlightBorder);
-        g.Sprite("Banner", RedBlackArt.BannerWidth, RedBlackArt.BannerHeight, RedBlackArt.Banner);
-        g.Sprite("ResultPopup", RedBlackArt.PopupWidth, RedBlackArt.PopupHeight, c => RedBlackArt.Popup(c, fonts));
         g.Sprite("Strip_Red", RedBlackArt.StripSize, RedBlackArt.StripSize, c => RedBlackArt.StripDot(c, fonts, red: true));
         g.Sprite("Strip_Black", RedBlackArt.StripSize, RedBlackArt.StripSize, c => RedBlackArt.StripDot(c, fonts, red: false));
-        g.Sprite("Seat", RedBlackArt.SeatWidth, RedBlackArt.SeatHeight, RedBlackArt.Seat);
-        g.Sprite("Clock", RedBlackArt.ClockSize, RedBlackArt.ClockSize, RedBlackArt.Clock);
-        g.Sprite("ChipGlow", RedBlackArt.GlowSize, RedBlackArt.GlowSize, RedBlackArt.ChipGlow);
-        g.Sprite("OnlinePlayers", RedBlackArt.IconSize, RedBlackArt.IconSize, RedBlackArt.Players);
-        for (var i = 0; i < Lobby.AvatarCount; i++)
-        {
-            var index = i;
-            g.Sprite("Seat_Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
-        }
         TableKitSounds.AddTo(g);
     }
 }
@@ -171,24 +152,10 @@ internal static class TableKitArt
         foreach (var (code, glyph, red) in Cards.Suits)
             foreach (var rank in Cards.Ranks)
                 g.Sprite(code + "_" + rank, Cards.Width, Cards.Height, c => Cards.Face(c, fonts, rank, glyph, red));
-        foreach (var (value, color) in Chips.Values)
-            g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
         g.Sprite("Highlight", RedBlackArt.HighlightSize, RedBlackArt.HighlightSize, RedBlackArt.Highlight, RedBlackArt.HighlightBorder);
-        g.Sprite("Banner", RedBlackArt.BannerWidth, RedBlackArt.BannerHeight, RedBlackArt.Banner);
-        g.Sprite("ResultPopup", RedBlackArt.PopupWidth, RedBlackArt.PopupHeight, c => RedBlackArt.Popup(c, fonts));
-        g.Sprite("Clock", RedBlackArt.ClockSize, RedBlackArt.ClockSize, RedBlackArt.Clock);
-        g.Sprite("ChipGlow", RedBlackArt.GlowSize, RedBlackArt.GlowSize, RedBlackArt.ChipGlow);
-        if (!seats)
-            return;
-        foreach (var (value, color) in Chips.Values)
-            g.Sprite("Coin_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), RedBlackArt.CoinSize, RedBlackArt.CoinSize, c => RedBlackArt.Coin(c, fonts, value, color));
-        g.Sprite("Seat", RedBlackArt.SeatWidth, RedBlackArt.SeatHeight, RedBlackArt.Seat);
-        g.Sprite("OnlinePlayers", RedBlackArt.IconSize, RedBlackArt.IconSize, RedBlackArt.Players);
-        for (var i = 0; i < Lobby.AvatarCount; i++)
-        {
-            var index = i;
-            g.Sprite("Seat_Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
-        }
+        BotTableKitArt.Frame(g, fonts);
+        if (seats)
+            BotTableKitArt.Seats(g, fonts);
     }
 }
 
@@ -257,22 +224,8 @@ internal static class JhandiMundaGroup
             var symbol = i;
             g.Sprite("Strip_" + JhandiMundaArt.Symbols[i - 1].Name, JhandiMundaArt.StripSize, JhandiMundaArt.StripSize, c => JhandiMundaArt.StripDot(c, fonts, symbol));
         }
-        foreach (var (value, color) in Chips.Values)
-            g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
-        foreach (var (value, color) in Chips.Values)
-            g.Sprite("Coin_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), RedBlackArt.CoinSize, RedBlackArt.CoinSize, c => RedBlackArt.Coin(c, fonts, value, color));
         g.Sprite("Highlight", RedBlackArt.HighlightSize, RedBlackArt.HighlightSize, RedBlackArt.Highlight, RedBlackArt.HighlightBorder);
-        g.Sprite("Banner", RedBlackArt.BannerWidth, RedBlackArt.BannerHeight, RedBlackArt.Banner);
-        g.Sprite("ResultPopup", RedBlackArt.PopupWidth, RedBlackArt.PopupHeight, c => RedBlackArt.Popup(c, fonts));
-        g.Sprite("Seat", RedBlackArt.SeatWidth, RedBlackArt.SeatHeight, RedBlackArt.Seat);
-        g.Sprite("Clock", RedBlackArt.ClockSize, RedBlackArt.ClockSize, RedBlackArt.Clock);
-        g.Sprite("ChipGlow", RedBlackArt.GlowSize, RedBlackArt.GlowSize, RedBlackArt.ChipGlow);
-        g.Sprite("OnlinePlayers", RedBlackArt.IconSize, RedBlackArt.IconSize, RedBlackArt.Players);
-        for (var i = 0; i < Lobby.AvatarCount; i++)
-        {
-            var index = i;
-            g.Sprite("Seat_Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
-        }
+        BotTableKitArt.AddTo(g, fonts);
         TableKitSounds.AddTo(g);
     }
 }
@@ -290,22 +243,8 @@ internal static class SevenUpDownGroup
             g.Sprite("Sum_" + sum.ToString(System.Globalization.CultureInfo.InvariantCulture), SevenUpDownArt.JarWidth, SevenUpDownArt.JarHeight, c => SevenUpDownArt.OpenJar(c, fonts, shown));
         }
         g.Sprite("StripDot", SevenUpDownArt.StripSize, SevenUpDownArt.StripSize, SevenUpDownArt.StripDot);
-        foreach (var (value, color) in Chips.Values)
-            g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
-        foreach (var (value, color) in Chips.Values)
-            g.Sprite("Coin_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), RedBlackArt.CoinSize, RedBlackArt.CoinSize, c => RedBlackArt.Coin(c, fonts, value, color));
         g.Sprite("Highlight", RedBlackArt.HighlightSize, RedBlackArt.HighlightSize, RedBlackArt.Highlight, RedBlackArt.HighlightBorder);
-        g.Sprite("Banner", RedBlackArt.BannerWidth, RedBlackArt.BannerHeight, RedBlackArt.Banner);
-        g.Sprite("ResultPopup", RedBlackArt.PopupWidth, RedBlackArt.PopupHeight, c => RedBlackArt.Popup(c, fonts));
-        g.Sprite("Seat", RedBlackArt.SeatWidth, RedBlackArt.SeatHeight, RedBlackArt.Seat);
-        g.Sprite("Clock", RedBlackArt.ClockSize, RedBlackArt.ClockSize, RedBlackArt.Clock);
-        g.Sprite("ChipGlow", RedBlackArt.GlowSize, RedBlackArt.GlowSize, RedBlackArt.ChipGlow);
-        g.Sprite("OnlinePlayers", RedBlackArt.IconSize, RedBlackArt.IconSize, RedBlackArt.Players);
-        for (var i = 0; i < Lobby.AvatarCount; i++)
-        {
-            var index = i;
-            g.Sprite("Seat_Avatar_" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Lobby.AvatarSize, Lobby.AvatarSize, c => Lobby.Avatar(c, index));
-        }
+        BotTableKitArt.AddTo(g, fonts);
         TableKitSounds.AddTo(g);
     }
 }
@@ -393,15 +332,27 @@ internal static class BotTableKitArt
 {
     public static void AddTo(GroupContent g, FontSet fonts)
     {
+        Frame(g, fonts);
+        Seats(g, fonts);
+    }
+
+    /// <summary>What frames a round: the chips, the banner, the result popup, the clock and the chip's glow.</summary>
+    public static void Frame(GroupContent g, FontSet fonts)
+    {
         foreach (var (value, color) in Chips.Values)
             g.Sprite("Chip_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), Chips.Size, Chips.Size, c => Chips.Chip(c, fonts, value, color));
-        foreach (var (value, color) in Chips.Values)
-            g.Sprite("Coin_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), RedBlackArt.CoinSize, RedBlackArt.CoinSize, c => RedBlackArt.Coin(c, fonts, value, color));
         g.Sprite("Banner", RedBlackArt.BannerWidth, RedBlackArt.BannerHeight, RedBlackArt.Banner);
         g.Sprite("ResultPopup", RedBlackArt.PopupWidth, RedBlackArt.PopupHeight, c => RedBlackArt.Popup(c, fonts));
-        g.Sprite("Seat", RedBlackArt.SeatWidth, RedBlackArt.SeatHeight, RedBlackArt.Seat);
         g.Sprite("Clock", RedBlackArt.ClockSize, RedBlackArt.ClockSize, RedBlackArt.Clock);
         g.Sprite("ChipGlow", RedBlackArt.GlowSize, RedBlackArt.GlowSize, RedBlackArt.ChipGlow);
+    }
+
+    /// <summary>The seats and what they throw: the coins, the seat frame, the players' icon and the avatars.</summary>
+    public static void Seats(GroupContent g, FontSet fonts)
+    {
+        foreach (var (value, color) in Chips.Values)
+            g.Sprite("Coin_" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), RedBlackArt.CoinSize, RedBlackArt.CoinSize, c => RedBlackArt.Coin(c, fonts, value, color));
+        g.Sprite("Seat", RedBlackArt.SeatWidth, RedBlackArt.SeatHeight, RedBlackArt.Seat);
         g.Sprite("OnlinePlayers", RedBlackArt.IconSize, RedBlackArt.IconSize, RedBlackArt.Players);
         for (var i = 0; i < Lobby.AvatarCount; i++)
         {
