@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Casino.Game.Tables.Reveal.ColorPrediction;
+using Casino.Sandbox.Store;
 using Casino.Sandbox.Tests.SocketIo;
 using Casino.Sandbox.Timed;
 
@@ -118,11 +119,25 @@ public sealed class ColorPredictionTableTests
 
         // In the end phase a request gets nothing: the next event is the next round's first tick, after the whole pause.
         await Ask();
-        var (name, arg, at) = await Next();
+        var (name, arg, _) = await Next();
         Assert.Equal(("color_prediction_timer", ColorPredictionRules.Lengths.BettingSeconds.ToString(CultureInfo.InvariantCulture)), (name, arg.GetString()));
-        Assert.True(at - over.At >= second * (ColorPredictionRules.Lengths.ResultSeconds - 1), $"The next round came {(at - over.At).TotalMilliseconds} ms after the result.");
         var next = (await Next()).Arg;
         Assert.Equal("0", Status(next));
+        // The pause on the server's own clock (the round book's times): when events reach this socket
+        // depends on how busy the machine is.
+        // The round book lists settled rounds: the next one is there once it has ended too.
+        var nextRound = next.GetProperty("game_data")[0].GetProperty("id").GetString();
+        IReadOnlyList<TimedRoundRecord> book;
+        var waited = Stopwatch.StartNew();
+        while (!(book = sandbox.Host.Store.LastTimedRounds(ColorPredictionRules.Name, 10)).Any(r => r.Id.ToString(CultureInfo.InvariantCulture) == nextRound))
+        {
+            Assert.True(waited.Elapsed < TimedSandbox.Wait, "the next round was never settled");
+            await Task.Delay(20);
+        }
+        var ended = book.Single(r => r.Id.ToString(CultureInfo.InvariantCulture) == round);
+        var following = book.Single(r => r.Id.ToString(CultureInfo.InvariantCulture) == nextRound);
+        var pause = following.OpenedAt - ended.ClosedAt!.Value;
+        Assert.True(pause >= second * (ColorPredictionRules.Lengths.ResultSeconds - 1), $"The next round opened {pause.TotalMilliseconds} ms after the result.");
 
         // Green on 5: 1.5 times; violet 4.5 times; the number 9 times; 3 and Small lost.
         var result = await sandbox.PostAsync("/api/ColorPrediction/get_result", ("user_id", player.Id), ("token", player.Token), ("game_id", round));
